@@ -1,0 +1,7 @@
+namespace TollLane.Desktop.Headless;
+
+/// A script line that could not be carried out.
+public sealed class ScriptError : Exception
+{
+    public ScriptError(string message) : base(message) { }
+}

@@ -1,0 +1,208 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using TollLane.Game.Core;
+using TollLane.Platform.Services;
+using TollLane.Platform.Storage;
+
+namespace TollLane.Desktop.Headless;
+
+/// Runs a text script against the real game at a fixed time step: one command a line, '#' starts a comment.
+public sealed class ScriptRunner
+{
+    readonly KeyValueStore store;
+    readonly int seed;
+    readonly TextWriter output;
+    readonly Dictionary<string, Action<string[]>> commands = new(StringComparer.Ordinal);
+    bool quit;
+    readonly LocalClock deviceClock;
+
+    public readonly float Step;
+    public GameSession? Session { get; private set; }
+    public Action<GameSession>? OnSessionCreated;
+
+    public ScriptRunner(KeyValueStore store, TextWriter output, int seed = 1, int fps = 60, LocalClock? clock = null)
+    {
+        deviceClock = clock ?? new LocalClock();
+        if (fps <= 0) throw new ArgumentOutOfRangeException(nameof(fps));
+        this.store = store;
+        this.output = output;
+        this.seed = seed;
+        Step = 1f / fps;
+        commands["set"] = Set;
+        commands["load"] = Load;
+        commands["reload"] = a => { Expect(a, 0, "reload"); Running().Reload(); };
+        commands["wait"] = Wait;
+        commands["frames"] = Frames;
+        commands["call"] = Call;
+        commands["print"] = Print;
+        commands["pause"] = a => { Expect(a, 0, "pause"); Running().Pause(true); };
+        commands["resume"] = a => { Expect(a, 0, "resume"); Running().Pause(false); };
+        commands["clock"] = Clock;
+        commands["quit"] = a => { Expect(a, 0, "quit"); Quit(); };
+        commands["dump"] = a => { Expect(a, 0, "dump"); output.WriteLine("STORE " + DumpStore(store)); };
+        ScriptInput.Register(this);
+    }
+
+    /// Adds a command; later features register theirs here.
+    public void AddCommand(string name, Action<string[]> handler) => commands[name] = handler;
+
+    public GameSession Running()
+    {
+        if (Session == null || quit) throw new ScriptError("the scene is not loaded (use load first)");
+        return Session;
+    }
+
+    /// Runs every line; returns null when the script ran to its end, else "line N: reason".
+    public string? Run(IEnumerable<string> lines, bool quitAtEnd = true)
+    {
+        int number = 0;
+        foreach (var raw in lines)
+        {
+            number++;
+            var line = raw;
+            int hash = line.IndexOf('#');
+            if (hash >= 0) line = line[..hash];
+            var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+            if (words.Length == 0) continue;
+            try
+            {
+                if (!commands.TryGetValue(words[0], out var handler)) throw new ScriptError("unknown command '" + words[0] + "'");
+                handler(words[1..]);
+            }
+            catch (ScriptError e)
+            {
+                return "line " + number + ": " + e.Message;
+            }
+        }
+        if (quitAtEnd && Session != null && !quit) Quit();
+        return null;
+    }
+
+    /// Input for the coming frames, one entry a frame; the frames run with no input once it is used up.
+    public readonly Queue<Action<TollLane.Platform.Input.TouchInput>> PendingInput = new();
+
+    public void Advance(int frames)
+    {
+        var s = Running();
+        for (int i = 0; i < frames; i++)
+        {
+            var input = s.World.Input;
+            input.BeginFrame();
+            if (PendingInput.Count > 0) PendingInput.Dequeue()(input);
+            else input.EndMissingFingers();
+            s.Frame(Step);
+        }
+    }
+
+    void Set(string[] a)
+    {
+        if (a.Length < 3) throw new ScriptError("set needs a type, a key and a value");
+        if (Session != null && !quit) throw new ScriptError("set writes the store only before load or after quit");
+        var key = a[1];
+        switch (a[0])
+        {
+            case "int": store.SetInt(key, ScriptValues.ParseInt(a[2], "value")); break;
+            case "float": store.SetFloat(key, ScriptValues.ParseFloat(a[2])); break;
+            case "string": store.SetString(key, string.Join(' ', a[2..])); break;
+            default: throw new ScriptError("set type must be int, float or string, not '" + a[0] + "'");
+        }
+        store.Flush();
+    }
+
+    void Load(string[] a)
+    {
+        Expect(a, 0, "load");
+        if (Session != null && !quit) throw new ScriptError("the scene is already loaded (use reload, or quit first)");
+        Session = new GameSession(store, seed, deviceClock);
+        quit = false;
+        OnSessionCreated?.Invoke(Session);
+        Session.Load();
+    }
+
+    void Wait(string[] a)
+    {
+        Expect(a, 1, "wait");
+        float seconds = ScriptValues.ParseFloat(a[0]);
+        if (seconds < 0) throw new ScriptError("wait needs a duration of zero or more seconds");
+        Advance((int)Math.Round(seconds / Step, MidpointRounding.AwayFromZero));
+    }
+
+    void Frames(string[] a)
+    {
+        Expect(a, 1, "frames");
+        int n = ScriptValues.ParseInt(a[0], "frames");
+        if (n < 0) throw new ScriptError("frames needs a count of zero or more");
+        Advance(n);
+    }
+
+    void Call(string[] a)
+    {
+        if (a.Length < 3) throw new ScriptError("call needs a class, an index and an operation");
+        var target = ScriptValues.Find(Running().World, a[0], a[1]);
+        var result = ScriptValues.Call(target, a[2], a[3..]);
+        if (result != null) output.WriteLine("VALUE " + ScriptValues.Format(result));
+        Running().World.Store.Flush();
+    }
+
+    void Print(string[] a)
+    {
+        Expect(a, 3, "print");
+        var target = ScriptValues.Find(Running().World, a[0], a[1]);
+        output.WriteLine("VALUE " + ScriptValues.Format(ScriptValues.Read(target, a[2])));
+    }
+
+    void Clock(string[] a)
+    {
+        Expect(a, 1, "clock");
+        var text = a[0];
+        if (text.Length < 2 || (text[0] != '+' && text[0] != '-')) throw new ScriptError("clock needs +SECONDS or -SECONDS");
+        if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds))
+            throw new ScriptError("'" + text + "' is not a number of seconds");
+        // The clock belongs to the device, so it moves for this scene and for later loads alike.
+        deviceClock.Shift(TimeSpan.FromSeconds(seconds));
+    }
+
+    void Quit()
+    {
+        Running().Quit();
+        quit = true;
+    }
+
+    static void Expect(string[] a, int count, string name)
+    {
+        if (a.Length != count) throw new ScriptError(name + " takes " + count + " argument(s), got " + a.Length);
+    }
+
+    public static string DumpStore(KeyValueStore store)
+    {
+        var entries = new List<KeyValuePair<string, StoredValue>>();
+        store.CopyEntriesTo(entries);
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            foreach (var (key, v) in entries)
+            {
+                w.WritePropertyName(key);
+                w.WriteStartObject();
+                switch (v.Type)
+                {
+                    case StoredType.Int: w.WriteNumber("int", v.Int); break;
+                    case StoredType.Float: w.WritePropertyName("float"); w.WriteRawValue(FloatText(v.Float)); break;
+                    default: w.WriteString("string", v.String ?? ""); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    static string FloatText(float f)
+    {
+        if (!float.IsFinite(f)) return "null";
+        var s = f.ToString("R", CultureInfo.InvariantCulture);
+        return s.Contains('.') || s.Contains('E') ? s : s + ".0";
+    }
+}

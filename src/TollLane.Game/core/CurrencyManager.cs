@@ -1,0 +1,75 @@
+using TollLane.Game.Progression;
+using TollLane.Game.RestAreas;
+using TollLane.Game.TollBooths;
+using TollLane.Game.UI;
+using TollLane.Platform.Scene;
+
+namespace TollLane.Game.Core;
+
+/// The player's cash wallet.
+public sealed class CurrencyManager : Component
+{
+    public readonly List<ValueVisualSetter> cashValueVisualsSetters = new();
+    public CoinAttraction? coinAttraction;
+    float playerCashAmount;
+
+    public float PlayerCashAmount
+    {
+        get => playerCashAmount;
+        set
+        {
+            playerCashAmount = value;
+            SaveCash();
+        }
+    }
+
+    public CoinAttraction? MyCoinAttraction => coinAttraction;
+
+    protected override void Awake()
+    {
+        playerCashAmount = World.Store.GetFloat(SaveKeys.Cash, 0f);
+        SaveCash();
+        UpdateLabels();
+    }
+
+    public void AddCash(float amount, bool addExperience)
+    {
+        float credited = (float)(Math.Round((double)amount * 100.0, MidpointRounding.ToEven) / 100.0);
+        playerCashAmount += credited;
+        SaveCash();
+        UpdateLabels();
+        if (addExperience) Singleton<ExperienceManager>()?.AddExperience(amount * 4.9f);
+        RefreshCascade();
+    }
+
+    public void SpendCash(float amount)
+    {
+        if (amount > playerCashAmount) return;
+        playerCashAmount -= amount;
+        SaveCash();
+        UpdateLabels();
+        RefreshCascade();
+    }
+
+    public bool CanSpend(float amount) => amount <= playerCashAmount;
+
+    public void SaveCash() => World.Store.SetFloat(SaveKeys.Cash, playerCashAmount);
+
+    void UpdateLabels()
+    {
+        for (int i = 0; i < cashValueVisualsSetters.Count; i++) cashValueVisualsSetters[i].SetValue(playerCashAmount, false);
+    }
+
+    // Everything whose look depends on affordability follows every cash change.
+    void RefreshCascade()
+    {
+        var booths = Singleton<TollBoothManager>();
+        if (booths != null)
+        {
+            var all = booths.TollBoothes;
+            for (int i = 0; i < all.Count; i++) all[i].ButtonRefresh();
+        }
+        Singleton<GameManager>()?.UpdateUpgrades();
+        Singleton<RestAreaManager>()?.UpdateAllRestAreaUpgrades();
+    }
+}

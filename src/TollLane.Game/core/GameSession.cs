@@ -1,0 +1,54 @@
+using TollLane.Game.Scene;
+using TollLane.Platform.Scene;
+using TollLane.Platform.Services;
+using TollLane.Platform.Storage;
+
+namespace TollLane.Game.Core;
+
+/// One running game: the world, its highway, and the frame order every host shares
+/// (input is fed before Frame; updates, routines, tweens and end-of-frame work run inside; the store is flushed last).
+public sealed class GameSession
+{
+    public readonly World World;
+    public readonly HighwayBuilder Builder;
+    public bool Loaded { get; private set; }
+
+    public GameSession(KeyValueStore store, int seed = 1, LocalClock? clock = null, HighwayData? data = null)
+    {
+        World = new World(store, seed, clock);
+        Builder = new HighwayBuilder(data);
+    }
+
+    public SceneRefs Refs => Builder.Refs;
+
+    public void Load()
+    {
+        World.Load(Builder.Build);
+        Loaded = true;
+        World.Store.Flush();
+    }
+
+    public void Reload()
+    {
+        World.Reload();
+        World.Store.Flush();
+    }
+
+    public void Frame(float seconds)
+    {
+        World.Step(seconds);
+        World.Store.Flush();
+    }
+
+    public void Pause(bool paused)
+    {
+        World.SendPause(paused);
+        World.Store.Checkpoint();
+    }
+
+    public void Quit()
+    {
+        World.SendQuit();
+        World.Store.Checkpoint();
+    }
+}

@@ -1,0 +1,11 @@
+using TollLane.Platform.Scene;
+
+namespace TollLane.Game.Core;
+
+public sealed class QualityManager : Component
+{
+    protected override void Awake()
+    {
+        Time.TargetFrameRate = 60;
+    }
+}

@@ -1,0 +1,52 @@
+namespace TollLane.Game.Core;
+
+/// Every key of the saved game state, in one place. Keys of numbered objects are the prefix plus the index.
+public static class SaveKeys
+{
+    public const string Cash = "Cash";
+    public const string XP = "XP";
+    public const string Level = "Level";
+    public const string Tutorial = "Tutorial";
+    public const string CameraPos = "CameraPos";
+    public const string SysString = "sysString";
+    public const string PrestigeMultiplier = "prestigeMultiplier";
+    public const string Diamonds = "diam";
+    public const string Sound = "sound";
+    public const string Haptic = "haptic";
+    public const string AdQuit = "adquit";
+    public const string RateSessionCount = "QV_RB_SessionCount";
+    public const string RateEventCount = "QV_RB_EventCount";
+    public const string RateRated = "QV_RB_Rated";
+    public const string RatePostponed = "QV_RB_Postponed";
+    public const string RatePostponeTime = "QV_RB_PostponeTime";
+    public const string RateOptedOut = "QV_RB_OptedOut";
+    public const string RateAppVersion = "QV_RB_AppVersion";
+
+    // Built once so that per-frame code never concatenates keys.
+    const int Cached = 64;
+    static readonly string[] toll = Build("Toll", "");
+    static readonly string[] tollLevel = Build("Toll", "Level");
+    static readonly string[] restAreaLevelMin = Build("RestAreaLevelMin", "");
+    static readonly string[] restArea = Build("RestArea", "");
+    static readonly string[] restAreaChest = Build("RestAreaChest", "");
+    static readonly string[] chestTimeSpent = Build("ChestTimeSpent", "");
+    static readonly string[] chestReady = Build("ChestReady", "");
+
+    static string[] Build(string prefix, string suffix)
+    {
+        var keys = new string[Cached];
+        for (int i = 0; i < Cached; i++) keys[i] = prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
+        return keys;
+    }
+
+    static string Get(string[] cache, int i, string prefix, string suffix) =>
+        i >= 0 && i < Cached ? cache[i] : prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
+
+    public static string Toll(int booth) => Get(toll, booth, "Toll", "");
+    public static string TollLevel(int booth) => Get(tollLevel, booth, "Toll", "Level");
+    public static string RestAreaLevelMin(int area) => Get(restAreaLevelMin, area, "RestAreaLevelMin", "");
+    public static string RestArea(int area) => Get(restArea, area, "RestArea", "");
+    public static string RestAreaChest(int area) => Get(restAreaChest, area, "RestAreaChest", "");
+    public static string ChestTimeSpent(int area) => Get(chestTimeSpent, area, "ChestTimeSpent", "");
+    public static string ChestReady(int area) => Get(chestReady, area, "ChestReady", "");
+}

@@ -1,0 +1,171 @@
+using System.Numerics;
+using TollLane.Game.UI;
+using TollLane.Game.Upgrades;
+using TollLane.Platform.Animation;
+using TollLane.Platform.Rendering;
+using TollLane.Platform.Scene;
+using TollLane.Platform.UI;
+
+namespace TollLane.Game.Scene;
+
+/// The screen interface: cash counter and the sliding global upgrade panel.
+public static class HudBuilder
+{
+    public static readonly Rgba PanelColor = new(28, 36, 52, 215);
+    public static readonly Rgba CashColor = Rgba.Hex(0xffd54a);
+    public const float GlobalPanelHeight = 272f;
+    public const float GlobalHandleHeight = 44f;
+
+    public static void Build(World world, HighwayBuilder builder, SceneRefs r)
+    {
+        var root = new GameObject(world, "HUD");
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = 10;
+        r.Hud = canvas;
+
+        // Cash counter, top centre.
+        var cash = Rect(world, "CashCounter", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(250, 58));
+        Image(cash, PanelColor, null, 0.5f);
+        var coin = Rect(world, "CashIcon", cash.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(40, 40));
+        Image(coin, CashColor, "coin", 0.5f);
+        var label = Rect(world, "CashText", cash.Transform, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), new Vector2(22, 0), new Vector2(-56, 0));
+        var text = label.AddComponent<UIText>();
+        text.FontSize = 34f;
+        text.Color = Rgba.White;
+        text.Outline = true;
+        var setter = label.AddComponent<ValueVisualSetter>();
+        setter.valueText = text;
+        r.Wallet.cashValueVisualsSetters.Add(setter);
+        r.CashText = text;
+
+        BuildGlobalPanel(world, root, builder, r);
+    }
+
+    static void BuildGlobalPanel(World world, GameObject root, HighwayBuilder builder, SceneRefs r)
+    {
+        // The panel hangs from the bottom edge; y offsets push it down (rolled in) or off screen (hidden).
+        var panel = Rect(world, "GlobalPanel", root.Transform, new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0.5f, 1f), new Vector2(0, ClosedY), new Vector2(560, GlobalPanelHeight));
+        var rt = panel.GetComponent<RectTransform>()!;
+        var anim = panel.AddComponent<Animator>();
+        anim.DefaultState = "idle";
+        anim.AddState(new AnimationClip("idle", 0f));
+        Slide(anim, "open", ClosedY, OpenY);
+        Slide(anim, "close", OpenY, ClosedY);
+        Slide(anim, "openToHide", OpenY, HiddenY);
+        Slide(anim, "closeToHide", ClosedY, HiddenY);
+        Slide(anim, "unHideOpen", HiddenY, OpenY);
+        Slide(anim, "unHideClose", HiddenY, ClosedY);
+        anim.ResetToDefault();
+
+        var handle = Rect(world, "GlobalPanelHandle", panel.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(220, GlobalHandleHeight));
+        Image(handle, PanelColor, null, 0.4f);
+        var handleLabel = Rect(world, "GlobalPanelHandleText", handle.Transform, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        var ht = handleLabel.AddComponent<UIText>();
+        ht.Text = "UPGRADES";
+        ht.FontSize = 22f;
+        var arrow = Rect(world, "GlobalPanelArrow", handle.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(22, 22));
+        Image(arrow, CashColor, "arrow-up", 0.5f);
+        arrow.SetActive(false);
+
+        var handleButton = handle.AddComponent<UIButton>();
+        var gm = r.GameManager;
+        handleButton.OnClick += gm.ROLL_GLOBAL_PANEL;
+        r.Buttons["GlobalPanelHandle"] = handle;
+
+        var body = Rect(world, "GlobalPanelBody", panel.Transform, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, -GlobalHandleHeight));
+        Image(body, PanelColor, null, 0.12f);
+        var upgrades = new[] { gm.speedCarUpgrade, gm.trafficFlowUpgrade, gm.tipsUpgrade };
+        for (int i = 0; i < upgrades.Length; i++)
+        {
+            var u = upgrades[i];
+            if (u == null) continue;
+            var data = builder.Data.GlobalUpgrades.First(d => d.SaveKey == u.upgradeSaveString);
+            r.UpgradeRows.Add(UpgradeRow(world, body.Transform, i, u, data, r));
+        }
+
+        r.GameManager.globalPanel = panel;
+        r.GameManager.arrow = arrow;
+        r.GlobalPanel = rt;
+        r.GlobalPanelBody = body;
+
+        void Slide(Animator a, string trigger, float from, float to)
+        {
+            a.AddState(new AnimationClip(trigger, 0.35f).Track(y => rt.AnchoredPosition = new Vector2(0, y), (0f, from), (0.35f, to)));
+            a.AddTrigger(trigger, trigger);
+        }
+    }
+
+    const float RowHeight = 64f;
+
+    static GlobalUpgradeButton UpgradeRow(World world, Transform parent, int index, GlobalUpgrade u, HighwayData.GlobalUpgradeData data, SceneRefs r)
+    {
+        var go = Rect(world, "UpgradeRow" + index, parent, new Vector2(0f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 10 + index * (RowHeight + 4)), new Vector2(-20, RowHeight));
+        Image(go, new Rgba(255, 255, 255, 28), null, 0.3f);
+        var row = go.AddComponent<GlobalUpgradeButton>();
+        row.prefix = data.Prefix;
+        row.suffix = data.Suffix;
+        var icon = Rect(world, "Icon", go.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(44, 44));
+        row.upgradeIcon = Image(icon, CashColor, u.upgradeIcon, 0.5f);
+        row.upgradeNameText = Label(world, "Name", go.Transform, new Vector2(64, 6), new Vector2(200, 26), 22f, TextAlign.Left, Rgba.White);
+        row.valueTexts.Add(Label(world, "Value", go.Transform, new Vector2(64, 34), new Vector2(130, 24), 19f, TextAlign.Left, Rgba.Hex(0xb3e5fc)));
+        row.nextValueTexts.Add(Label(world, "Gain", go.Transform, new Vector2(200, 34), new Vector2(100, 24), 19f, TextAlign.Left, Rgba.Hex(0x9ccc65)));
+
+        GameObject Look(string name, Rgba color, bool price)
+        {
+            var b = Rect(world, name, go.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(150, 48));
+            Image(b, color, null, 0.45f);
+            if (price)
+            {
+                var coin = Rect(world, "Coin", b.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(26, 26));
+                Image(coin, CashColor, "coin", 0.5f);
+                var t = Label(world, "Price", b.Transform, new Vector2(40, 0), new Vector2(104, 48), 24f, TextAlign.Center, Rgba.White);
+                row.priceTexts.Add(t);
+            }
+            else Label(world, "Max", b.Transform, Vector2.Zero, new Vector2(150, 48), 24f, TextAlign.Center, Rgba.White).Text = "MAX";
+            return b;
+        }
+        row.buyableButtonVisual = Look("Buy", Rgba.Hex(0x43a047), true);
+        row.unbuyableButtonVisual = Look("CannotBuy", Rgba.Hex(0x78808a), true);
+        row.maxedButtonVisual = Look("Maxed", Rgba.Hex(0xf9a825), false);
+        var buy = row.buyableButtonVisual.AddComponent<UIButton>();
+        buy.OnClick += row.Click_Upgrade;
+        r.Buttons["Upgrade_" + data.Key] = row.buyableButtonVisual;
+        row.upgradeData = u;
+        return row;
+    }
+
+    static UIText Label(World world, string name, Transform parent, Vector2 topLeft, Vector2 size, float fontSize, TextAlign align, Rgba color)
+    {
+        var go = Rect(world, name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, topLeft, size);
+        var t = go.AddComponent<UIText>();
+        t.FontSize = fontSize;
+        t.Align = align;
+        t.Color = color;
+        return t;
+    }
+
+    public const float OpenY = 0f;
+    public const float ClosedY = GlobalPanelHeight - GlobalHandleHeight;
+    public const float HiddenY = GlobalPanelHeight + 20f;
+
+    public static GameObject Rect(World world, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(world, name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return go;
+    }
+
+    public static UIImage Image(GameObject go, Rgba color, string? sprite, float cornerRadius)
+    {
+        var img = go.AddComponent<UIImage>();
+        img.Color = color;
+        img.Sprite = sprite;
+        img.CornerRadius = cornerRadius;
+        return img;
+    }
+}

@@ -1,0 +1,149 @@
+using System.Collections;
+using TollLane.Game.Core;
+using TollLane.Game.RestAreas;
+using TollLane.Game.TollBooths;
+using TollLane.Platform.Pooling;
+using TollLane.Platform.Scene;
+using TollLane.Platform.Services;
+
+namespace TollLane.Game.Traffic;
+
+/// Puts cars on the roads: the automatic spawner, tap spawns, and the rest-area cars.
+public sealed class VehicleManager : Component
+{
+    public readonly List<ObjectPool> baseVehiclePools = new();
+    public readonly List<ObjectPool> redCarpetVehiclePools = new();
+    public readonly List<ObjectPool> spaceVehiclePools = new();
+    public readonly List<ObjectPool> newyorkVehiclePools = new();
+    public readonly List<ObjectPool> stationVehiclePools = new();
+    public readonly List<ObjectPool> beachVehiclePools = new();
+    public readonly List<ObjectPool> fantomeVehiclePools = new();
+    public readonly List<ObjectPool> monsterVehiclePools = new();
+    public readonly List<ObjectPool> restAreaVehiclePools = new();
+    public Template? ambulancesMesh;
+    public float ambulanceFrequency = 90f;
+    readonly List<SpawnPoint> spawnPoints = new();
+    float spawnTimer;
+    float spawnInterval;
+    public bool canSpawn;
+    public bool needAmbulance;
+
+    TollBoothManager? booths;
+    GameManager? gameManager;
+
+    public IReadOnlyList<SpawnPoint> SpawnPoints => spawnPoints;
+    public float SpawnInterval => spawnInterval;
+
+    protected override void Awake()
+    {
+        booths = Singleton<TollBoothManager>();
+        spawnPoints.Clear();
+        if (booths != null)
+            foreach (var b in booths.TollBoothes)
+                if (b.spawnPoint != null) spawnPoints.Add(b.spawnPoint);
+        canSpawn = World.Store.GetInt(SaveKeys.Tutorial, 0) == 1;
+    }
+
+    protected override void Start()
+    {
+        gameManager = Singleton<GameManager>();
+        StartRoutine(AmbulanceLoop());
+    }
+
+    protected override void Update()
+    {
+        float flow = gameManager?.TrafficFlowUpgrade?.UpgradeValue ?? 1f;
+        spawnInterval = 1f / flow;
+        if (!canSpawn) return;
+        spawnTimer += Time.DeltaTime;
+        if (spawnTimer < spawnInterval) return;
+        spawnTimer = 0f;
+        if (booths == null) return;
+        var unlocked = booths.UnlockTollBoothes;
+        int n = unlocked.Count;
+        if (n == 0) return;
+        int i = World.Random.Range(0, n);
+        var booth = unlocked[i];
+        var sp = spawnPoints[i];
+        if (sp.full) return;
+        if (sp.shouldspawn && sp.isVisibleCam) SpawnSpecialOrRegularVehicle(i, booth);
+    }
+
+    /// The ambulance schedule sets needAmbulance; the event itself comes with the ambulance feature.
+    public IEnumerator AmbulanceLoop()
+    {
+        yield break;
+    }
+
+    void SpawnSpecialOrRegularVehicle(int spawnPointIndex, TollBooth tb)
+    {
+        if (!needAmbulance || ambulancesMesh == null)
+        {
+            SpawnVehicle(tb);
+            return;
+        }
+        var go = World.Instantiate(ambulancesMesh, tb.road?.Transform);
+        var car = go.GetComponent<Vehicle>()!;
+        car.Initialization();
+        go.SetActive(true);
+        car.Spawn(spawnPoints[spawnPointIndex].Transform);
+        needAmbulance = false;
+    }
+
+    List<ObjectPool> PoolsOf(ENVIRONMENT env) => env switch
+    {
+        ENVIRONMENT.RED_CARPET => redCarpetVehiclePools,
+        ENVIRONMENT.SPACE => spaceVehiclePools,
+        ENVIRONMENT.NY => newyorkVehiclePools,
+        ENVIRONMENT.STATION => stationVehiclePools,
+        ENVIRONMENT.BEACH => beachVehiclePools,
+        ENVIRONMENT.FANTOME => fantomeVehiclePools,
+        ENVIRONMENT.MONSTER => monsterVehiclePools,
+        _ => baseVehiclePools,
+    };
+
+    public void SpawnVehicle(TollBooth tollBooth)
+    {
+        var pools = PoolsOf(tollBooth.environment);
+        if (pools.Count == 0) return;
+        var pool = pools[World.Random.Range(0, pools.Count)];
+        var go = pool.Get(tollBooth.road?.Transform);
+        var car = go.GetComponent<Vehicle>()!;
+        var parking = go.GetComponent<ParkingCarController>();
+        if (parking != null) parking.Enabled = false;
+        car.Enabled = true;
+        car.SetPool(pool);
+        tollBooth.SpawnVehicle(car);
+    }
+
+    public ParkingCarController? SpawnVehicle(RestArea restArea)
+    {
+        if (restAreaVehiclePools.Count == 0) return null;
+        var pool = restAreaVehiclePools[World.Random.Range(0, restAreaVehiclePools.Count)];
+        var go = pool.Get(restArea.arrivalRoadStartPoint ?? restArea.Transform);
+        go.SetActive(false);
+        var car = go.GetComponent<Vehicle>();
+        if (car != null) car.Enabled = false;
+        var controller = go.GetComponent<ParkingCarController>();
+        if (controller == null) return null;
+        controller.Enabled = true;
+        controller.myPool = pool;
+        return controller;
+    }
+
+    public void TriggeredSpawn(int roadID, TollBooth tb)
+    {
+        World.Haptics.Vibrate(HapticKind.Light);
+        var sp = spawnPoints[roadID];
+        sp.shouldspawn = false;
+        if (!sp.full) SpawnVehicle(tb);
+        sp.StopTap();
+    }
+
+    public void TutorialSpawn()
+    {
+        if (booths != null && booths.UnlockTollBoothes.Count > 0) SpawnVehicle(booths.UnlockTollBoothes[0]);
+    }
+
+    public void FinishTutorialSpawn() => canSpawn = true;
+}

@@ -1,0 +1,15 @@
+using TollLane.Platform.Scene;
+
+namespace TollLane.Game.Tutorial;
+
+/// The scripted first play-through. The steps report here as the player acts.
+public sealed class TutorialManager : Component
+{
+    public int Part1Touches { get; private set; }
+    public int Part2Touches { get; private set; }
+
+    public void TutorialPart1Touch() => Part1Touches++;
+    public void TutorialPart2Touch() => Part2Touches++;
+    public void TutorialPart3Finished() { }
+    public void TUTORIAL_PART_4_FINISHED2() { }
+}

@@ -1,0 +1,127 @@
+using System.Globalization;
+using TollLane.Game.Core;
+using TollLane.Platform.Scene;
+using TollLane.Platform.UI;
+
+namespace TollLane.Game.Upgrades;
+
+/// One row of an upgrade panel: name, icon, value, next-level gain, price and a buy button in three looks.
+public sealed class GlobalUpgradeButton : Component
+{
+    public GameObject? buyableButtonVisual;
+    public GameObject? maxedButtonVisual;
+    public GameObject? unbuyableButtonVisual;
+    public GlobalUpgrade? upgradeData;
+    public UIText? upgradeNameText;
+    public UIImage? upgradeIcon;
+    public string prefix = "";
+    public string suffix = "";
+    public readonly List<UIText> valueTexts = new();
+    public readonly List<UIText> nextValueTexts = new();
+    public readonly List<UIText> priceTexts = new();
+
+    GlobalUpgrade? listeningTo;
+    readonly Action refresh;
+    // Texts are rebuilt only when the number they show changes.
+    float shownValue = float.NaN;
+    string valueText = "";
+    int shownGain = int.MinValue;
+    string gainText = "";
+    readonly UI.CachedCashText priceText = new();
+
+    public GlobalUpgradeButton() { refresh = UpdateVisual; }
+
+    protected override void Awake()
+    {
+        if (upgradeData != null) ShowIdentity();
+    }
+
+    protected override void OnEnable()
+    {
+        Listen();
+        if (upgradeData != null) UpdateVisual();
+    }
+
+    protected override void OnDisable() => StopListening();
+
+    public void AssignUpgrade(GlobalUpgrade upgrade)
+    {
+        upgradeData = upgrade;
+        ShowIdentity();
+        if (IsActiveAndEnabled) Listen();
+    }
+
+    public void Click_Upgrade() => upgradeData?.Upgrade();
+
+    void ShowIdentity()
+    {
+        if (upgradeNameText != null) upgradeNameText.Text = upgradeData!.upgradeName;
+        if (upgradeIcon != null) upgradeIcon.Sprite = upgradeData!.upgradeIcon;
+        UpdateVisual();
+    }
+
+    void Listen()
+    {
+        if (listeningTo == upgradeData) return;
+        StopListening();
+        if (upgradeData == null) return;
+        upgradeData.OnUpgradeUpgrade += refresh;
+        listeningTo = upgradeData;
+    }
+
+    void StopListening()
+    {
+        if (listeningTo == null) return;
+        listeningTo.OnUpgradeUpgrade -= refresh;
+        listeningTo = null;
+    }
+
+    public void UpdateVisual()
+    {
+        var u = upgradeData;
+        if (u == null) return;
+        if (u.UpgradeValue != shownValue || valueText.Length == 0)
+        {
+            shownValue = u.UpgradeValue;
+            string v = u.useBitInteger
+                ? UnitConversion.CashUnit(MathF.Truncate(u.UpgradeValue))
+                : (Math.Round((double)u.UpgradeValue * 100.0, MidpointRounding.ToEven) / 100.0).ToString(CultureInfo.CurrentCulture);
+            valueText = prefix + v + suffix;
+        }
+        SetAll(valueTexts, valueText);
+        if (u.UpgradeLevel < u.levelMax)
+        {
+            int gain = NextGainPercent(u);
+            if (gain != shownGain)
+            {
+                shownGain = gain;
+                gainText = "+" + gain.ToString(CultureInfo.CurrentCulture) + "%";
+            }
+            SetAll(nextValueTexts, gainText);
+            SetAll(priceTexts, priceText.Get(MathF.Truncate(u.UpgradePrice)));
+            Show(maxedButtonVisual, false);
+            bool can = u.CanUpgrade();
+            Show(buyableButtonVisual, can);
+            Show(unbuyableButtonVisual, !can);
+        }
+        else
+        {
+            Show(maxedButtonVisual, true);
+            Show(buyableButtonVisual, false);
+            Show(unbuyableButtonVisual, false);
+        }
+    }
+
+    /// The gain of the next level in whole percent, truncated towards zero.
+    public static int NextGainPercent(GlobalUpgrade u) => (int)((u.GetValueByLevel(u.UpgradeLevel + 1) / u.UpgradeValue - 1f) * 100f);
+
+    static void SetAll(List<UIText> labels, string text)
+    {
+        for (int i = 0; i < labels.Count; i++) labels[i].Text = text;
+    }
+
+    static void Show(GameObject? go, bool on)
+    {
+        if (go != null && go.ActiveSelf != on) go.SetActive(on);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Numerics;
+
+namespace TollLane.Platform.Input;
+
+public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
+
+public struct Touch
+{
+    public int FingerId;
+    public TouchPhase Phase;
+    /// Screen position in pixels, origin at the top left, y down.
+    public Vector2 Position;
+    public Vector2 DeltaPosition;
+}
+
+/// This frame's touches and primary pointer, filled by the host before the updates.
+public sealed class TouchInput
+{
+    readonly List<Touch> touches = new();
+    readonly Dictionary<int, Vector2> lastPositions = new();
+    readonly List<int> stale = new();
+
+    public int TouchCount => touches.Count;
+    public Touch GetTouch(int index) => touches[index];
+
+    public bool PointerDown { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerUp { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+
+    /// Clears the previous frame's touches; the host then reports the fingers it sees.
+    public void BeginFrame()
+    {
+        touches.Clear();
+        PointerDown = false;
+        PointerUp = false;
+    }
+
+    /// Reports a finger that is on the screen this frame (down = it was not there last frame).
+    public void ReportFinger(int fingerId, Vector2 position, bool justPressed)
+    {
+        var phase = TouchPhase.Stationary;
+        var delta = Vector2.Zero;
+        if (justPressed || !lastPositions.TryGetValue(fingerId, out var last))
+            phase = TouchPhase.Began;
+        else
+        {
+            delta = position - last;
+            if (delta != Vector2.Zero) phase = TouchPhase.Moved;
+        }
+        lastPositions[fingerId] = position;
+        touches.Add(new Touch { FingerId = fingerId, Phase = phase, Position = position, DeltaPosition = delta });
+    }
+
+    /// Reports a finger lifted this frame.
+    public void ReportRelease(int fingerId, Vector2 position)
+    {
+        var delta = lastPositions.TryGetValue(fingerId, out var last) ? position - last : Vector2.Zero;
+        lastPositions.Remove(fingerId);
+        touches.Add(new Touch { FingerId = fingerId, Phase = TouchPhase.Ended, Position = position, DeltaPosition = delta });
+    }
+
+    /// Fingers known last frame but not reported this frame end now.
+    public void EndMissingFingers()
+    {
+        stale.Clear();
+        foreach (var id in lastPositions.Keys)
+        {
+            bool seen = false;
+            foreach (var t in touches) if (t.FingerId == id) { seen = true; break; }
+            if (!seen) stale.Add(id);
+        }
+        foreach (var id in stale) ReportRelease(id, lastPositions[id]);
+    }
+
+    public void SetPointer(Vector2 position, bool down, bool held, bool up)
+    {
+        PointerPosition = position;
+        PointerDown = down;
+        PointerHeld = held;
+        PointerUp = up;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Collections;
+
+namespace TollLane.Platform.Scene;
+
+/// A behaviour attached to a scene object. Lifecycle hooks follow the scene's two start-up waves.
+public abstract class Component
+{
+    GameObject? owner;
+    bool enabled = true;
+    internal bool awakeCalled;
+    internal bool startCalled;
+    internal bool enabledNotified;
+    internal int worldIndex = -1;
+
+    public GameObject GameObject => owner ?? throw new InvalidOperationException("component is not attached");
+    public Transform Transform => GameObject.Transform;
+    public World World => GameObject.World;
+    public GameClock Time => GameObject.World.Clock;
+
+    internal void Attach(GameObject go)
+    {
+        if (owner != null) throw new InvalidOperationException("component already attached");
+        owner = go;
+    }
+
+    public bool Enabled
+    {
+        get => enabled;
+        set
+        {
+            if (enabled == value) return;
+            enabled = value;
+            owner?.World.RefreshEnabled(this);
+        }
+    }
+
+    /// Enabled and on an active object.
+    public bool IsActiveAndEnabled => enabled && owner != null && owner.activeInHierarchy && !owner.destroyed;
+    /// The component still belongs to a live object.
+    public bool IsAlive => owner != null && !owner.destroyed;
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+    public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }
+    public void StopAllRoutines() => World.Routines.StopAll(this);
+
+    /// Calls the named parameterless operation of this component after a delay of scaled time.
+    public void Invoke(string operation, float seconds) => World.Invoker.Schedule(this, operation, seconds);
+    public void CancelInvoke() => World.Invoker.Cancel(this);
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+
+    /// The scene's one instance of a manager class (find-only form).
+    protected T? Singleton<T>() where T : Component => World.Singleton<T>();
+}

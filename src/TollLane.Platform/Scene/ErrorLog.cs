@@ -1,0 +1,20 @@
+namespace TollLane.Platform.Scene;
+
+/// The error log. Keeps the latest lines for tests and forwards each one to an optional writer.
+public sealed class ErrorLog
+{
+    const int Keep = 200;
+    readonly List<string> lines = new();
+    public TextWriter? Echo;
+
+    public IReadOnlyList<string> Lines => lines;
+
+    public void Error(string message)
+    {
+        if (lines.Count == Keep) lines.RemoveAt(0);
+        lines.Add(message);
+        Echo?.WriteLine(message);
+    }
+
+    public void Clear() => lines.Clear();
+}

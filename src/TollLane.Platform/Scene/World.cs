@@ -1,0 +1,405 @@
+using System.Numerics;
+using System.Reflection;
+using TollLane.Platform.Input;
+using TollLane.Platform.Services;
+using TollLane.Platform.Storage;
+
+namespace TollLane.Platform.Scene;
+
+/// The loaded scene and the facilities it runs on. One per game; tests make as many as they like.
+public sealed class World
+{
+    public readonly GameClock Clock = new();
+    public readonly RoutineRunner Routines;
+    public readonly Invoker Invoker;
+    public readonly ErrorLog Log = new();
+    public readonly TouchInput Input = new();
+    public readonly Haptics Haptics = new();
+    public readonly AudioOutput Audio = new();
+    public readonly Physics.PhysicsQueries Physics;
+    public KeyValueStore Store;
+    public GameRandom Random;
+    public LocalClock LocalTime;
+
+    readonly List<GameObject> objects = new();
+    readonly List<Component?> updating = new();
+    readonly List<Component?> lateUpdating = new();
+    readonly List<Component> pendingStart = new();
+    readonly List<Component> starting = new();
+    readonly List<GameObject> pendingDestroy = new();
+    readonly List<IFrameSystem> systems = new();
+    readonly List<IFrameSystem> inputSystems = new();
+    readonly Dictionary<Type, Component> singletons = new();
+    readonly Dictionary<Type, (bool update, bool late)> overrides = new();
+    Action<World>? sceneBuilder;
+    bool building;
+    bool needsCompaction;
+    bool reloadRequested;
+
+    public World(KeyValueStore? store = null, int seed = 1, LocalClock? localTime = null)
+    {
+        Routines = new RoutineRunner(Clock);
+        Invoker = new Invoker(Clock);
+        Physics = new Physics.PhysicsQueries(this);
+        Store = store ?? KeyValueStore.InMemory();
+        Random = new GameRandom(seed);
+        LocalTime = localTime ?? new LocalClock();
+    }
+
+    public bool IsBuilding => building;
+    public IReadOnlyList<GameObject> Objects => objects;
+    public int UpdatingCount => updating.Count;
+
+    /// A facility ticked after the routines, before end-of-frame work (tweens, particles).
+    public void AddSystem(IFrameSystem system) => systems.Add(system);
+    /// A facility ticked first in the frame, right after the host reported input (pointer events).
+    public void AddInputSystem(IFrameSystem system) => inputSystems.Add(system);
+    public T? GetSystem<T>() where T : class, IFrameSystem
+    {
+        foreach (var s in systems) if (s is T t) return t;
+        foreach (var s in inputSystems) if (s is T t) return t;
+        return null;
+    }
+
+    // ---- loading ----
+
+    /// Builds the scene from its definition and runs the two start-up waves.
+    public void Load(Action<World> builder)
+    {
+        sceneBuilder = builder;
+        Build();
+    }
+
+    /// Destroys everything except objects kept across reloads, rebuilds the scene and runs both waves again.
+    public void Reload()
+    {
+        if (sceneBuilder == null) throw new InvalidOperationException("no scene loaded");
+        var doomed = new List<GameObject>();
+        foreach (var go in objects)
+            if (go.Transform.Parent == null && !go.KeepOnReload) doomed.Add(go);
+        foreach (var go in doomed) DestroyNow(go);
+        pendingDestroy.Clear();
+        Build();
+    }
+
+    /// Reloads the scene at the end of the current frame, as engines do for scene loads.
+    public void RequestReload() => reloadRequested = true;
+
+    void Build()
+    {
+        building = true;
+        try { sceneBuilder!(this); }
+        finally { building = false; }
+        // Every object knows whether it is active before the first set-up step runs, so set-up steps
+        // can find each other; then the set-up wave runs in scene order, before any start step.
+        var snapshot = objects.ToArray();
+        foreach (var go in snapshot)
+            if (go.Transform.Parent == null) MarkActive(go, true);
+        foreach (var go in snapshot)
+        {
+            if (go.destroyed || !go.activeInHierarchy || go.awakeDone) continue;
+            go.awakeDone = true;
+            for (int i = 0; i < go.components.Count; i++) Activate(go.components[i]);
+        }
+        RunPendingStarts();
+    }
+
+    static void MarkActive(GameObject go, bool parentActive)
+    {
+        go.activeInHierarchy = parentActive && go.activeSelf;
+        foreach (var child in go.Transform.children) MarkActive(child.GameObject, go.activeInHierarchy);
+    }
+
+    internal void Register(GameObject go)
+    {
+        go.inWorld = true;
+        objects.Add(go);
+        if (!building) RefreshActivation(go);
+    }
+
+    internal void OnComponentAdded(Component c)
+    {
+        var type = c.GetType();
+        if (!overrides.TryGetValue(type, out var o))
+        {
+            o = (Overrides(type, "Update"), Overrides(type, "LateUpdate"));
+            overrides[type] = o;
+        }
+        if (o.update) { c.worldIndex = updating.Count; updating.Add(c); }
+        if (o.late) lateUpdating.Add(c);
+        var go = c.GameObject;
+        if (!building && go.activeInHierarchy) Activate(c);
+    }
+
+    static bool Overrides(Type type, string name)
+    {
+        var m = type.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes);
+        return m != null && m.DeclaringType != typeof(Component);
+    }
+
+    // ---- activation ----
+
+    internal void RefreshActivation(GameObject go)
+    {
+        bool parentActive = go.Transform.Parent == null || go.Transform.Parent.GameObject.activeInHierarchy;
+        Propagate(go, parentActive);
+    }
+
+    void Propagate(GameObject go, bool parentActive)
+    {
+        if (go.destroyed) return;
+        bool now = parentActive && go.activeSelf;
+        if (building) return;
+        if (now != go.activeInHierarchy || (now && !go.awakeDone))
+        {
+            go.activeInHierarchy = now;
+            if (now)
+            {
+                go.awakeDone = true;
+                for (int i = 0; i < go.components.Count; i++) Activate(go.components[i]);
+            }
+            else
+            {
+                for (int i = 0; i < go.components.Count; i++) Deactivate(go.components[i]);
+            }
+        }
+        var kids = go.Transform.children;
+        for (int i = 0; i < kids.Count; i++) Propagate(kids[i].GameObject, now);
+    }
+
+    void Activate(Component c)
+    {
+        if (!c.awakeCalled)
+        {
+            c.awakeCalled = true;
+            c.Awake();
+        }
+        if (c.Enabled && !c.enabledNotified && c.GameObject.activeInHierarchy)
+        {
+            c.enabledNotified = true;
+            c.OnEnable();
+            if (!c.startCalled) pendingStart.Add(c);
+        }
+    }
+
+    void Deactivate(Component c)
+    {
+        if (c.enabledNotified)
+        {
+            c.enabledNotified = false;
+            c.OnDisable();
+        }
+        Routines.StopAll(c);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (building || !c.GameObject.activeInHierarchy) return;
+        if (c.Enabled) Activate(c);
+        else if (c.enabledNotified)
+        {
+            c.enabledNotified = false;
+            c.OnDisable();
+            Routines.StopAll(c);
+        }
+    }
+
+    void RunPendingStarts()
+    {
+        while (pendingStart.Count > 0)
+        {
+            starting.Clear();
+            starting.AddRange(pendingStart);
+            pendingStart.Clear();
+            foreach (var c in starting)
+            {
+                if (c.startCalled || !c.IsActiveAndEnabled) continue;
+                c.startCalled = true;
+                c.Start();
+            }
+        }
+        starting.Clear();
+    }
+
+    // ---- instantiate and destroy ----
+
+    public GameObject Instantiate(Template template, Transform? parent = null)
+    {
+        var go = template.Build(this, parent);
+        return go;
+    }
+
+    public GameObject Instantiate(Template template, Vector3 position, Transform? parent = null)
+    {
+        var go = template.Build(this, parent);
+        go.Transform.Position = position;
+        return go;
+    }
+
+    /// Destroys the object and its children at the end of the frame.
+    public void Destroy(GameObject go)
+    {
+        if (go.destroyed || pendingDestroy.Contains(go)) return;
+        pendingDestroy.Add(go);
+    }
+
+    void DestroyNow(GameObject go)
+    {
+        if (go.destroyed) return;
+        if (go.activeInHierarchy && !building)
+        {
+            go.activeSelf = false;
+            Propagate(go, false);
+        }
+        DestroyTree(go);
+        go.Transform.Parent?.children.Remove(go.Transform);
+    }
+
+    void DestroyTree(GameObject go)
+    {
+        foreach (var child in go.Transform.children.ToArray()) DestroyTree(child.GameObject);
+        foreach (var c in go.components)
+        {
+            Routines.StopAll(c);
+            Invoker.Cancel(c);
+            if (c.awakeCalled) c.OnDestroy();
+            if (c.worldIndex >= 0) { updating[c.worldIndex] = null; c.worldIndex = -1; }
+            int li = lateUpdating.IndexOf(c);
+            if (li >= 0) lateUpdating[li] = null;
+            var t = c.GetType();
+            if (singletons.TryGetValue(t, out var s) && s == c) singletons.Remove(t);
+        }
+        go.destroyed = true;
+        go.inWorld = false;
+        objects.Remove(go);
+        needsCompaction = true;
+    }
+
+    // ---- lookup ----
+
+    /// The first live component of this class on an active object, in scene order.
+    public T? FindObjectOfType<T>() where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.components)
+                if (c is T t) return t;
+        }
+        return null;
+    }
+
+    public void FindObjectsOfType<T>(List<T> into, bool includeInactive = false) where T : class
+    {
+        foreach (var go in objects)
+        {
+            if (!includeInactive && !go.activeInHierarchy) continue;
+            foreach (var c in go.components)
+                if (c is T t) into.Add(t);
+        }
+    }
+
+    /// Find-only form: the cached instance, else a search; a missing one is logged and null returned.
+    public T? Singleton<T>() where T : Component
+    {
+        if (singletons.TryGetValue(typeof(T), out var known) && known.IsAlive) return (T)known;
+        var found = FindObjectOfType<T>();
+        if (found == null)
+        {
+            Log.Error("Singleton of type : " + typeof(T).Name + " not found on scene");
+            return null;
+        }
+        singletons[typeof(T)] = found;
+        return found;
+    }
+
+    /// Find-or-create form: a missing instance is made as a new object named after the class.
+    public T SingletonOrCreate<T>() where T : Component, new()
+    {
+        if (singletons.TryGetValue(typeof(T), out var known) && known.IsAlive) return (T)known;
+        var found = FindObjectOfType<T>();
+        if (found == null)
+        {
+            var go = new GameObject(this, typeof(T).Name);
+            found = go.AddComponent<T>();
+        }
+        singletons[typeof(T)] = found;
+        return found;
+    }
+
+    // ---- the frame ----
+
+    /// Runs one frame: starts, updates, late updates, routines, delayed calls, frame systems, destruction.
+    public void Step(float realSeconds)
+    {
+        Clock.Advance(realSeconds);
+        for (int i = 0; i < inputSystems.Count; i++) inputSystems[i].Tick(Clock);
+        RunPendingStarts();
+        int n = updating.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = updating[i];
+            if (c != null && c.startCalled && c.IsActiveAndEnabled) c.Update();
+        }
+        n = lateUpdating.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = lateUpdating[i];
+            if (c != null && c.startCalled && c.IsActiveAndEnabled) c.LateUpdate();
+        }
+        Routines.Tick();
+        Invoker.Tick();
+        for (int i = 0; i < systems.Count; i++) systems[i].Tick(Clock);
+        EndOfFrame();
+    }
+
+    void EndOfFrame()
+    {
+        if (reloadRequested)
+        {
+            reloadRequested = false;
+            Reload();
+        }
+        if (pendingDestroy.Count > 0)
+        {
+            for (int i = 0; i < pendingDestroy.Count; i++) DestroyNow(pendingDestroy[i]);
+            pendingDestroy.Clear();
+        }
+        if (needsCompaction)
+        {
+            needsCompaction = false;
+            int w = 0;
+            for (int r = 0; r < updating.Count; r++)
+            {
+                var c = updating[r];
+                if (c == null) continue;
+                c.worldIndex = w;
+                updating[w++] = c;
+            }
+            updating.RemoveRange(w, updating.Count - w);
+            lateUpdating.RemoveAll(c => c == null);
+        }
+    }
+
+    // ---- application notifications ----
+
+    public void SendPause(bool paused)
+    {
+        Broadcast(c => c.OnApplicationPause(paused));
+    }
+
+    public void SendQuit()
+    {
+        Broadcast(c => c.OnApplicationQuit());
+    }
+
+    void Broadcast(Action<Component> call)
+    {
+        foreach (var go in objects.ToArray())
+        {
+            if (!go.activeInHierarchy) continue;
+            foreach (var c in go.components.ToArray())
+                if (c.Enabled && c.awakeCalled) call(c);
+        }
+    }
+}

@@ -1,0 +1,330 @@
+using System.Numerics;
+using TollLane.Platform.Input;
+using TollLane.Platform.Scene;
+
+namespace TollLane.Platform.UI;
+
+/// Turns the frame's touches into pointer events on interface elements. Ticks first in the frame.
+/// Events go to the first object, from the hit element up, with an enabled component that handles
+/// them; every such component on that object gets the event.
+public sealed class EventSystem : IFrameSystem
+{
+    enum Kind { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, DragStart, Hover }
+
+    sealed class Finger
+    {
+        public int Id;
+        public readonly PointerEvent Event = new();
+        public bool Pressed;
+        public float Scale = 1f;
+        public GameObject? DownHandler, ClickHandler, HoverObject, DragHandler;
+        public bool Inside;
+        public long OverFrame = -1;
+    }
+
+    /// Canvas units the finger must travel from the press before it counts as a drag.
+    public float DragThreshold = 10f;
+
+    readonly World world;
+    readonly UILayerList layers = new();
+    readonly List<Finger> fingers = new();
+    readonly PointerEvent scripted = new();
+
+    EventSystem(World world) { this.world = world; }
+
+    /// The world's event system, created and registered as an input system on first use.
+    public static EventSystem Of(World world)
+    {
+        var es = world.GetSystem<EventSystem>();
+        if (es == null)
+        {
+            es = new EventSystem(world);
+            world.AddInputSystem(es);
+        }
+        return es;
+    }
+
+    public void Tick(GameClock clock)
+    {
+        var input = world.Input;
+        for (int i = 0; i < input.TouchCount; i++)
+        {
+            // Handlers of the previous touch may have changed the interface.
+            layers.Collect(world);
+            Process(input.GetTouch(i), clock.FrameCount);
+        }
+    }
+
+    // ---- queries ----
+
+    /// Whether this finger is over a pointer-catching element this frame (after the system ran).
+    public bool IsPointerOverUI(int fingerId)
+    {
+        var f = Find(fingerId);
+        return f != null && f.OverFrame == world.Clock.FrameCount;
+    }
+
+    /// Whether this screen point (pixels, top-left origin) is over a pointer-catching element now.
+    public bool IsPointerOverUI(Vector2 screenPixels) => Raycast(screenPixels) != null;
+
+    /// The topmost pointer-catching element under this screen point, or null.
+    public GameObject? Raycast(Vector2 screenPixels)
+    {
+        layers.Collect(world);
+        return Hit(screenPixels, out _);
+    }
+
+    /// A scripted tap: down, up and click on this element through the usual handler walk.
+    /// False when nothing on or above it handles any of them.
+    public bool Press(GameObject target)
+    {
+        if (target.IsDestroyed || !target.ActiveInHierarchy) return false;
+        var rt = target.GetComponent<RectTransform>();
+        var e = scripted;
+        e.Begin(-1, rt != null ? rt.GetScaledRect().Center : Vector2.Zero, target);
+        var down = FindHandler(target, Kind.Down);
+        var click = FindHandler(target, Kind.Click);
+        Send(Kind.Down, down, e);
+        Send(Kind.Up, down, e);
+        if (!e.Used) Send(Kind.Click, click, e);
+        e.PressTarget = null;
+        return down != null || click != null;
+    }
+
+    // ---- the gesture ----
+
+    void Process(in Touch touch, long frame)
+    {
+        var hit = Hit(touch.Position, out float hitScale);
+        var f = Find(touch.FingerId);
+        if (f == null)
+        {
+            f = new Finger { Id = touch.FingerId };
+            fingers.Add(f);
+        }
+        if (hit != null) f.OverFrame = frame;
+
+        switch (touch.Phase)
+        {
+            case TouchPhase.Began:
+                if (f.Pressed) End(f, null, canceled: true);
+                Begin(f, touch.Position, hit, hitScale);
+                break;
+            case TouchPhase.Moved:
+            case TouchPhase.Stationary:
+                if (f.Pressed) Move(f, touch.Position, hit);
+                break;
+            case TouchPhase.Ended:
+            case TouchPhase.Canceled:
+                if (!f.Pressed) break;
+                Move(f, touch.Position, hit);
+                if (f.Pressed) End(f, hit, canceled: touch.Phase == TouchPhase.Canceled);
+                break;
+        }
+    }
+
+    void Begin(Finger f, Vector2 screen, GameObject? hit, float scale)
+    {
+        var e = f.Event;
+        f.Pressed = true;
+        f.Scale = scale;
+        e.Begin(f.Id, screen / scale, hit);
+        f.DownHandler = FindHandler(hit, Kind.Down);
+        f.ClickHandler = FindHandler(hit, Kind.Click);
+        f.HoverObject = FindHandler(hit, Kind.Hover);
+        f.DragHandler = null;
+        f.Inside = f.HoverObject != null;
+        Send(Kind.Enter, f.HoverObject, e);
+        Send(Kind.Down, f.DownHandler, e);
+    }
+
+    void Move(Finger f, Vector2 screen, GameObject? hit)
+    {
+        var e = f.Event;
+        var p = screen / f.Scale;
+        e.Delta = p - e.Position;
+        e.Position = p;
+
+        if (f.HoverObject != null)
+        {
+            bool inside = IsUnder(hit, f.HoverObject) || RectContains(f.HoverObject, p);
+            if (inside != f.Inside)
+            {
+                f.Inside = inside;
+                Send(inside ? Kind.Enter : Kind.Exit, f.HoverObject, e);
+            }
+        }
+
+        if (!e.Dragging)
+        {
+            if (!e.Used && Vector2.Distance(p, e.PressPosition) > DragThreshold) StartDrag(f);
+        }
+        else if (e.Delta != Vector2.Zero)
+            Send(Kind.Drag, f.DragHandler, e);
+    }
+
+    void StartDrag(Finger f)
+    {
+        var e = f.Event;
+        e.Dragging = true;
+        f.DragHandler = FindHandler(e.PressTarget, Kind.DragStart);
+        // A parent took the gesture (a scroll view around a button): the pressed element lets go now.
+        if (f.DragHandler != null && f.DownHandler != null && f.DragHandler != f.DownHandler)
+        {
+            var down = f.DownHandler;
+            f.DownHandler = null;
+            Send(Kind.Up, down, e);
+        }
+        Send(Kind.BeginDrag, f.DragHandler, e);
+        Send(Kind.Drag, f.DragHandler, e);
+    }
+
+    void End(Finger f, GameObject? hit, bool canceled)
+    {
+        var e = f.Event;
+        f.Pressed = false;
+        var down = f.DownHandler;
+        var click = f.ClickHandler;
+        var drag = f.DragHandler;
+        var hover = f.HoverObject;
+        bool inside = f.Inside;
+        f.DownHandler = f.ClickHandler = f.DragHandler = f.HoverObject = null;
+        f.Inside = false;
+
+        Send(Kind.Up, down, e);
+        if (!canceled && !e.Dragging && !e.Used && click != null && FindHandler(hit, Kind.Click) == click)
+            Send(Kind.Click, click, e);
+        if (e.Dragging) Send(Kind.EndDrag, drag, e);
+        if (inside) Send(Kind.Exit, hover, e);
+        e.PressTarget = null;
+    }
+
+    Finger? Find(int id)
+    {
+        for (int i = 0; i < fingers.Count; i++)
+            if (fingers[i].Id == id) return fingers[i];
+        return null;
+    }
+
+    // ---- hit testing ----
+
+    GameObject? Hit(Vector2 screen, out float scale)
+    {
+        for (int i = layers.Count - 1; i >= 0; i--)
+        {
+            var layer = layers[i];
+            float s = layer.Canvas.ScaleFactor;
+            if (s <= 0f) s = 1f;
+            var p = screen / s;
+            var parent = layer.Root.Transform.Parent;
+            if (parent != null && layer.Root.GetComponent<Canvas>() == null && RectMask.ClipsOut(parent.GameObject, p)) continue;
+            var hit = HitTree(layer.Root, p, isLayerRoot: true);
+            if (hit != null)
+            {
+                scale = s;
+                return hit;
+            }
+        }
+        scale = layers.Count > 0 && layers[^1].Canvas.ScaleFactor > 0f ? layers[^1].Canvas.ScaleFactor : 1f;
+        return null;
+    }
+
+    // Later-drawn first: children before their parent, last sibling first.
+    static GameObject? HitTree(GameObject go, Vector2 p, bool isLayerRoot)
+    {
+        if (!go.ActiveInHierarchy) return null;
+        if (!isLayerRoot && SortingOverride.StartsLayer(go)) return null;
+        var mask = go.GetComponent<RectMask>();
+        if (mask != null && mask.IsActiveAndEnabled && !mask.OwnRect().Contains(p)) return null;
+        var t = go.Transform;
+        for (int i = t.ChildCount - 1; i >= 0; i--)
+        {
+            var hit = HitTree(t.GetChild(i).GameObject, p, false);
+            if (hit != null) return hit;
+        }
+        return CatchesPointer(go, p) ? go : null;
+    }
+
+    static bool CatchesPointer(GameObject go, Vector2 p)
+    {
+        var comps = go.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not UIGraphic g || !g.RaycastTarget || !g.IsActiveAndEnabled) continue;
+            var rt = go.GetComponent<RectTransform>();
+            if (rt == null || !rt.GetScaledRect().Contains(p)) return false;
+            return g.BlocksPointer();
+        }
+        return false;
+    }
+
+    static bool RectContains(GameObject go, Vector2 p)
+    {
+        var rt = go.GetComponent<RectTransform>();
+        return rt != null && rt.GetScaledRect().Contains(p);
+    }
+
+    static bool IsUnder(GameObject? go, GameObject ancestor)
+    {
+        for (var t = go?.Transform; t != null; t = t.Parent)
+            if (t.GameObject == ancestor) return true;
+        return false;
+    }
+
+    // ---- dispatch ----
+
+    static GameObject? FindHandler(GameObject? from, Kind kind)
+    {
+        for (var t = from?.Transform; t != null; t = t.Parent)
+        {
+            var comps = t.GameObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i].IsActiveAndEnabled && Handles(comps[i], kind)) return t.GameObject;
+        }
+        return null;
+    }
+
+    static bool Handles(Component c, Kind kind) => kind switch
+    {
+        Kind.Down => c is IPointerDownHandler,
+        Kind.Up => c is IPointerUpHandler,
+        Kind.Click => c is IPointerClickHandler,
+        Kind.Enter => c is IPointerEnterHandler,
+        Kind.Exit => c is IPointerExitHandler,
+        Kind.BeginDrag => c is IBeginDragHandler,
+        Kind.Drag => c is IDragHandler,
+        Kind.EndDrag => c is IEndDragHandler,
+        Kind.DragStart => c is IBeginDragHandler or IDragHandler,
+        Kind.Hover => c is IPointerEnterHandler or IPointerExitHandler,
+        _ => false,
+    };
+
+    void Send(Kind kind, GameObject? target, PointerEvent e)
+    {
+        if (target == null || target.IsDestroyed || !target.ActiveInHierarchy) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case Kind.Down: (c as IPointerDownHandler)?.OnPointerDown(e); break;
+                    case Kind.Up: (c as IPointerUpHandler)?.OnPointerUp(e); break;
+                    case Kind.Click: (c as IPointerClickHandler)?.OnPointerClick(e); break;
+                    case Kind.Enter: (c as IPointerEnterHandler)?.OnPointerEnter(e); break;
+                    case Kind.Exit: (c as IPointerExitHandler)?.OnPointerExit(e); break;
+                    case Kind.BeginDrag: (c as IBeginDragHandler)?.OnBeginDrag(e); break;
+                    case Kind.Drag: (c as IDragHandler)?.OnDrag(e); break;
+                    case Kind.EndDrag: (c as IEndDragHandler)?.OnEndDrag(e); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                world.Log.Error("pointer handler " + c.GetType().Name + " failed: " + ex);
+            }
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using TollLane.Platform.Scene;
+
+namespace TollLane.Platform.UI;
+
+/// Lifts a nested element and its children out of its canvas's drawing order into a layer of its own,
+/// placed by SortingOrder among the canvases (ties draw above the canvas it sits in).
+public sealed class SortingOverride : Component
+{
+    public bool OverrideSorting = true;
+    public int SortingOrder;
+
+    /// Whether this element starts its own layer, so its canvas's walk skips it.
+    public static bool StartsLayer(GameObject go)
+    {
+        var s = go.GetComponent<SortingOverride>();
+        return s != null && s.OverrideSorting && s.IsActiveAndEnabled;
+    }
+}

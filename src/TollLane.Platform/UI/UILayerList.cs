@@ -1,0 +1,64 @@
+using TollLane.Platform.Scene;
+
+namespace TollLane.Platform.UI;
+
+/// One drawing layer: a root canvas, or a nested element with a SortingOverride.
+public readonly record struct UILayer(Canvas Canvas, GameObject Root, int SortingOrder);
+
+/// The interface's drawing layers, back to front. Draw each layer's root and its children in
+/// hierarchy order, skipping children for which SortingOverride.StartsLayer holds (they are layers
+/// of their own). Hit tests walk the same order backwards.
+public sealed class UILayerList
+{
+    readonly List<UILayer> layers = new();
+
+    public int Count => layers.Count;
+    public UILayer this[int index] => layers[index];
+
+    public void Collect(World world)
+    {
+        layers.Clear();
+        var objects = world.Objects;
+        for (int i = 0; i < objects.Count; i++)
+        {
+            var go = objects[i];
+            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
+            var canvas = go.GetComponent<Canvas>();
+            if (canvas == null || !canvas.Enabled || HasCanvasAbove(go)) continue;
+            layers.Add(new UILayer(canvas, go, canvas.SortingOrder));
+            CollectOverrides(canvas, go);
+        }
+        // Stable insertion sort: ties keep scene order, and overrides stay above their own canvas.
+        for (int i = 1; i < layers.Count; i++)
+        {
+            var item = layers[i];
+            int j = i - 1;
+            while (j >= 0 && layers[j].SortingOrder > item.SortingOrder)
+            {
+                layers[j + 1] = layers[j];
+                j--;
+            }
+            layers[j + 1] = item;
+        }
+    }
+
+    void CollectOverrides(Canvas canvas, GameObject go)
+    {
+        var t = go.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i).GameObject;
+            if (!child.ActiveInHierarchy) continue;
+            var s = child.GetComponent<SortingOverride>();
+            if (s != null && s.OverrideSorting && s.IsActiveAndEnabled) layers.Add(new UILayer(canvas, child, s.SortingOrder));
+            CollectOverrides(canvas, child);
+        }
+    }
+
+    static bool HasCanvasAbove(GameObject go)
+    {
+        for (var t = go.Transform.Parent; t != null; t = t.Parent)
+            if (t.GameObject.GetComponent<Canvas>() != null) return true;
+        return false;
+    }
+}

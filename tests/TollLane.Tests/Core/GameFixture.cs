@@ -1,0 +1,32 @@
+using TollLane.Game.Core;
+using TollLane.Game.Scene;
+using TollLane.Platform.Storage;
+
+namespace TollLane.Tests.Core;
+
+/// A loaded highway on an in-memory store, stepped at 60 frames per second.
+public sealed class GameFixture
+{
+    public readonly KeyValueStore Store;
+    public readonly GameSession Session;
+    public const float Step = 1f / 60f;
+
+    public GameFixture(Action<KeyValueStore>? before = null, bool tutorialDone = true, int seed = 1)
+    {
+        Store = KeyValueStore.InMemory();
+        if (tutorialDone) Store.SetInt(SaveKeys.Tutorial, 1);
+        before?.Invoke(Store);
+        Session = new GameSession(Store, seed);
+        Session.Load();
+    }
+
+    public SceneRefs Refs => Session.Refs;
+    public TollLane.Platform.Scene.World World => Session.World;
+
+    public void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) Session.Frame(Step);
+    }
+
+    public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
+}
