@@ -5,31 +5,52 @@ using TollLane.Platform.Storage;
 // Headless frame cost of the loaded highway: median microseconds per frame and bytes allocated per frame.
 int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(n, 1000) : 20000;
 
-void Measure(string name, Action<KeyValueStore> setup, int warmup)
+void Measure(string name, Action<KeyValueStore> setup, Action<GameSession>? everyFrame, int warmup)
 {
     var store = KeyValueStore.InMemory();
     setup(store);
     var session = new GameSession(store, seed: 1);
     session.Load();
     const float step = 1f / 60f;
-    for (int i = 0; i < warmup; i++) session.Frame(step);
+    for (int i = 0; i < warmup; i++) { everyFrame?.Invoke(session); session.Frame(step); }
 
     var times = new double[frames];
     var sw = new Stopwatch();
+    int cars = 0;
     long before = GC.GetAllocatedBytesForCurrentThread();
+    int payments0 = session.Refs.Feedback.Spawned;
     for (int i = 0; i < frames; i++)
     {
+        everyFrame?.Invoke(session);
         sw.Restart();
         session.Frame(step);
         sw.Stop();
         times[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
     }
     long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+    foreach (var b in session.Refs.Booths.TollBoothes) cars += b.road!.VehicleOnMeCount;
     Array.Sort(times);
     Console.WriteLine($"scene {name}");
     Console.WriteLine($"frame_us {times[frames / 2]:0.0}");
     Console.WriteLine($"frame_us_p99 {times[(int)(frames * 0.99)]:0.0}");
     Console.WriteLine($"alloc_bytes_per_frame {allocated / (double)frames:0.0}");
+    Console.WriteLine($"payments_per_second {(session.Refs.Feedback.Spawned - payments0) / (frames * step):0.0}");
+    Console.WriteLine($"cars_queued_at_end {cars}");
 }
 
-Measure("idle", s => s.SetInt(SaveKeys.Tutorial, 1), warmup: 600);
+Measure("idle", s => s.SetInt(SaveKeys.Tutorial, 1), null, warmup: 600);
+
+// Every booth unlocked at level 20, traffic flow maxed, and every road fed whenever its entry is free,
+// as a player tapping all roads would (automatic cars only come to roads near the camera).
+Measure("full", s =>
+{
+    s.SetInt(SaveKeys.Tutorial, 1);
+    for (int i = 0; i < 16; i++) { s.SetInt(SaveKeys.Toll(i), 1); s.SetInt(SaveKeys.TollLevel(i), 20); }
+    s.SetInt("GlobalUpgradeTrafficFlow", 20);
+    s.SetInt("GlobalUpgradeSpeedCar", 10);
+}, session =>
+{
+    var vm = session.Refs.Vehicles;
+    foreach (var b in session.Refs.Booths.TollBoothes)
+        if (!b.spawnPoint!.full) vm.SpawnVehicle(b);
+}, warmup: 1800);

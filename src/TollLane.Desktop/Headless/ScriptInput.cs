@@ -3,6 +3,7 @@ using TollLane.Platform.Input;
 using TollLane.Platform.Physics;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
+using TollLane.Platform.UI;
 
 namespace TollLane.Desktop.Headless;
 
@@ -12,6 +13,8 @@ public static class ScriptInput
 {
     public static void Register(ScriptRunner runner)
     {
+        runner.AddCommand("press", a => Press(runner, a));
+        runner.AddCommand("drag", a => Drag(runner, a));
         runner.AddCommand("touch", a =>
         {
             if (a.Length != 2) throw new ScriptError("touch takes X and Y in screen pixels");
@@ -31,6 +34,49 @@ public static class ScriptInput
                 throw new ScriptError(a[0] + " " + n + " is off screen (move the camera first)");
             Tap(runner, new Vector2(p.X, p.Y));
         });
+    }
+
+    static void Press(ScriptRunner runner, string[] a)
+    {
+        if (a.Length != 1) throw new ScriptError("press takes the name of an interface element");
+        var session = runner.Running();
+        if (!session.Refs.Buttons.TryGetValue(a[0], out var target) || target.IsDestroyed)
+            throw new ScriptError("no interface element is named '" + a[0] + "'");
+        if (!target.ActiveInHierarchy) throw new ScriptError("'" + a[0] + "' is not shown");
+        var canvas = target.GetComponentInParent<Canvas>();
+        if (canvas != null && !canvas.Enabled) throw new ScriptError("'" + a[0] + "' is on a closed panel");
+        EventSystem.Of(session.World).Press(target);
+        runner.Advance(1);
+    }
+
+    static void Drag(ScriptRunner runner, string[] a)
+    {
+        if (a.Length != 5) throw new ScriptError("drag takes X1 Y1 X2 Y2 SECONDS");
+        var from = new Vector2(ScriptValues.ParseFloat(a[0]), ScriptValues.ParseFloat(a[1]));
+        var to = new Vector2(ScriptValues.ParseFloat(a[2]), ScriptValues.ParseFloat(a[3]));
+        float seconds = ScriptValues.ParseFloat(a[4]);
+        if (seconds < 0) throw new ScriptError("drag needs a duration of zero or more seconds");
+        int frames = Math.Max(1, (int)MathF.Round(seconds / runner.Step));
+        runner.PendingInput.Enqueue(input =>
+        {
+            input.ReportFinger(0, from, true);
+            input.SetPointer(from, down: true, held: true, up: false);
+        });
+        for (int i = 1; i <= frames; i++)
+        {
+            var p = Vector2.Lerp(from, to, i / (float)frames);
+            runner.PendingInput.Enqueue(input =>
+            {
+                input.ReportFinger(0, p, false);
+                input.SetPointer(p, down: false, held: true, up: false);
+            });
+        }
+        runner.PendingInput.Enqueue(input =>
+        {
+            input.ReportRelease(0, to);
+            input.SetPointer(to, down: false, held: false, up: true);
+        });
+        runner.Advance(frames + 2);
     }
 
     static BoxCollider? FindVolume(GameObject root, string tag)

@@ -125,7 +125,7 @@ public sealed class DesktopWindow
                 float real = Raylib.GetFrameTime();
                 session.Frame(ScreenshotMode ? ScreenshotStep : Math.Clamp(real, 0f, MaxStep));
 
-                // The frame may have resized nothing but reloaded the scene; size the new camera and canvases.
+                // A reload inside the frame makes a new camera and canvases; size them too.
                 ui.Layout(w, h);
                 Raylib.BeginDrawing();
                 scene.Draw(world, ui.Camera, NextShake(real));

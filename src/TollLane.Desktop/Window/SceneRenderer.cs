@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using TollLane.Platform.Particles;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using Camera = TollLane.Platform.Rendering.OrthographicCamera;
@@ -29,6 +30,7 @@ public sealed unsafe class SceneRenderer
     readonly Vector3[] ring = new Vector3[Sides * 2];
     readonly float[] ringCos = new float[Sides];
     readonly float[] ringSin = new float[Sides];
+    readonly List<ParticleBurst> bursts = new();
     Camera? lastCamera;
 
     public SceneRenderer()
@@ -66,6 +68,7 @@ public sealed unsafe class SceneRenderer
         // Mirrored transforms flip winding; every face is wanted anyway.
         Rlgl.DisableBackfaceCulling();
 
+        bursts.Clear();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -73,7 +76,25 @@ public sealed unsafe class SceneRenderer
             if (!go.ActiveInHierarchy) continue;
             var components = go.Components;
             for (int c = 0; c < components.Count; c++)
-                if (components[c] is MeshRenderer mesh && mesh.Enabled) DrawMesh(mesh);
+            {
+                var component = components[c];
+                if (component is MeshRenderer mesh) { if (mesh.Enabled) DrawMesh(mesh); }
+                else if (component is ParticleBurst burst && burst.Enabled && burst.Alive > 0) bursts.Add(burst);
+            }
+        }
+
+        if (bursts.Count > 0)
+        {
+            var rot = camera.Transform.Rotation;
+            var right = Vector3.Transform(Vector3.UnitX, rot);
+            var up = Vector3.Transform(Vector3.UnitY, rot);
+            // Opaque scene first; see-through confetti must not hide what lies behind it.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < bursts.Count; i++) DrawParticles(bursts[i], right, up);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+            bursts.Clear();
         }
 
         Rlgl.DrawRenderBatchActive();
@@ -106,6 +127,43 @@ public sealed unsafe class SceneRenderer
             case MeshShape.Cylinder: DrawCylinder(mesh, m, color); break;
             case MeshShape.Wedge: DrawWedge(mesh, m, color); break;
         }
+    }
+
+    /// Paper squares facing the camera, turning about the view axis and tumbling by narrowing
+    /// as they spin, fading out over their life.
+    static void DrawParticles(ParticleBurst burst, Vector3 right, Vector3 up)
+    {
+        var particles = burst.Particles;
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int i = 0; i < particles.Length; i++)
+        {
+            ref readonly var p = ref particles[i];
+            if (!p.Alive || p.Size <= 0f) continue;
+            float life = p.Life01;
+            float alpha = (p.Color.A / 255f) * (1f - life * life);
+            if (alpha <= 0.004f) continue;
+            float half = p.Size * 0.5f;
+            float cos = MathF.Cos(p.Rotation), sin = MathF.Sin(p.Rotation);
+            float tumble = MathF.Cos(p.Rotation * 0.6f);
+            float width = half * (0.2f + 0.8f * MathF.Abs(tumble));
+            var a = (right * cos + up * sin) * width;
+            var b = (up * cos - right * sin) * half;
+            // The back of the paper catches less light.
+            float k = tumble >= 0f ? 1f : 0.78f;
+            Rlgl.Color4ub((byte)(p.Color.R * k), (byte)(p.Color.G * k), (byte)(p.Color.B * k), (byte)(alpha * 255f + 0.5f));
+            var c = p.Position;
+            var v0 = c - a - b;
+            var v1 = c + a - b;
+            var v2 = c + a + b;
+            var v3 = c - a + b;
+            Rlgl.Vertex3f(v0.X, v0.Y, v0.Z);
+            Rlgl.Vertex3f(v1.X, v1.Y, v1.Z);
+            Rlgl.Vertex3f(v2.X, v2.Y, v2.Z);
+            Rlgl.Vertex3f(v0.X, v0.Y, v0.Z);
+            Rlgl.Vertex3f(v2.X, v2.Y, v2.Z);
+            Rlgl.Vertex3f(v3.X, v3.Y, v3.Z);
+        }
+        Rlgl.End();
     }
 
     static Vector3 Local(MeshRenderer mesh, float x, float y, float z, in Matrix4x4 m) =>

@@ -2,6 +2,7 @@ using System.Numerics;
 using TollLane.Game.TollBooths;
 using TollLane.Game.Traffic;
 using TollLane.Platform.Animation;
+using TollLane.Platform.Particles;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 
@@ -40,7 +41,7 @@ public static class BoothBuilder
             if (z < -4f || z > 4f) Shapes.Box(world, "Dash", roadGo.Transform, new Vector3(0f, 0.08f, z), new Vector3(0.22f, 0.02f, 2.6f), Rgba.Hex(0xffe082));
         Shapes.Box(world, "StopLine", roadGo.Transform, new Vector3(0f, 0.08f, -1.8f), new Vector3(lane - 0.6f, 0.02f, 0.35f), Rgba.Hex(0xffffff));
         var tapVolume = Shapes.Volume(world, "RoadTrigger", "RoadTrigger", roadGo.Transform,
-            new Vector3(0f, 0.3f, (road.StartZ + road.CashInZ) * 0.5f - 1.5f), new Vector3(lane, 0.6f, road.CashInZ - road.StartZ - 3f));
+            new Vector3(0f, 0.3f, (road.SpawnZ - 6f + road.CashInZ) * 0.5f - 1.5f), new Vector3(lane, 0.6f, road.CashInZ - road.SpawnZ + 6f - 3f));
         tapVolume.GameObject.Layer = 0;
         var roadTrigger = tapVolume.GameObject.AddComponent<RoadTrigger>();
         roadTrigger.road = booth.road;
@@ -81,6 +82,15 @@ public static class BoothBuilder
             .Event(0.3f, "PLAY_CONFETTIS")
             .Event(0.6f, "DISABLE_TOLL_ANIMATION"));
         unlockAnim.AddTrigger("unlock", "unlock");
+
+        var confetti = Shapes.Node(world, "Confetti", go.Transform, new Vector3(0f, 4f, 0f));
+        booth.unlockVFX = confetti.AddComponent<ParticleBurst>();
+        booth.unlockVFX.Count = 70;
+        booth.unlockVFX.MinSpeed = 7f;
+        booth.unlockVFX.MaxSpeed = 13f;
+        booth.unlockVFX.MinSize = 0.25f;
+        booth.unlockVFX.MaxSize = 0.45f;
+        booth.unlockVFX.ConeAngle = 40f;
 
         Shapes.Volume(world, "TollBoothTrigger", "TollBoothTrigger", go.Transform, new Vector3(0f, 2.5f, 0f), new Vector3(lane + 4f, 5f, 4f))
             .GameObject.AddComponent<TollBoothTrigger>();

@@ -51,6 +51,7 @@ public sealed class HighwayBuilder
         BuildUpgrades(world, r);
         BuildCamera(world, r);
         BuildGround(world);
+        BuildScenery(world);
         for (int i = 0; i < Data.Layout.BoothCount; i++) BuildBooth(world, r, i);
         foreach (var area in Data.RestAreas) BuildRestArea(world, r, area);
         HudBuilder.Build(world, this, r);
@@ -165,6 +166,44 @@ public sealed class HighwayBuilder
         }
     }
 
+    // Trees and bushes on the grass: on the open land left of the first booth, behind the booths and
+    // in the strips between lanes. A local seeded generator keeps the game's own random sequence untouched.
+    void BuildScenery(World world)
+    {
+        var rng = new System.Random(Data.Scenery.Seed);
+        var root = Shapes.Node(world, "Scenery", null, Vector3.Zero);
+        root.Layer = 2;
+        float lastX = Data.BoothX(Data.Layout.BoothCount - 1);
+        var greens = new[] { Rgba.Hex(0x2e7d32), Rgba.Hex(0x388e3c), Rgba.Hex(0x43a047), Rgba.Hex(0x558b2f) };
+        int placed = 0;
+        for (int attempt = 0; placed < Data.Scenery.Trees && attempt < Data.Scenery.Trees * 20; attempt++)
+        {
+            float x = (float)(Data.Scenery.LeftForestX + rng.NextDouble() * (lastX + 40f - Data.Scenery.LeftForestX));
+            float z = (float)(-70 + rng.NextDouble() * 110);
+            if (OnRoadOrBuilding(x, z)) continue;
+            float s = 0.8f + (float)rng.NextDouble() * 0.9f;
+            var tree = Shapes.Node(world, "Tree", root.Transform, new Vector3(x, 0, z));
+            Shapes.Box(world, "Trunk", tree.Transform, new Vector3(0, 0.8f * s, 0), new Vector3(0.5f * s, 1.6f * s, 0.5f * s), Rgba.Hex(0x6d4c41), MeshShape.Cylinder);
+            Shapes.Box(world, "Crown", tree.Transform, new Vector3(0, 2.4f * s, 0), new Vector3(2.2f * s, 2.2f * s, 2.2f * s), greens[rng.Next(greens.Length)], MeshShape.Cylinder);
+            Shapes.Box(world, "Top", tree.Transform, new Vector3(0, 3.7f * s, 0), new Vector3(1.4f * s, 0.9f * s, 1.4f * s), greens[rng.Next(greens.Length)], MeshShape.Cylinder);
+            placed++;
+        }
+    }
+
+    bool OnRoadOrBuilding(float x, float z)
+    {
+        float lane = Data.Layout.LaneWidth;
+        for (int i = 0; i < Data.Layout.BoothCount; i++)
+        {
+            float bx = Data.BoothX(i);
+            if (MathF.Abs(x - bx) < lane * 0.5f + 1.6f) return true;
+            if (MathF.Abs(x - bx) < lane * 0.5f + 4.5f && MathF.Abs(z) < 4.5f) return true;
+        }
+        foreach (var r in Data.RestAreas)
+            if (MathF.Abs(x - Data.RestAreaX(r)) < Data.Layout.RestAreaGap * 0.5f + 1f && z > -1f && z < 17f) return true;
+        return false;
+    }
+
     void BuildBooth(World world, SceneRefs r, int index)
     {
         var booth = BoothBuilder.Build(world, this, index);
@@ -210,6 +249,12 @@ public sealed class SceneRefs
     public GameObject GlobalPanelBody = null!;
     public readonly List<GameObject> BoothObjects = new();
     public readonly List<GlobalUpgradeButton> UpgradeRows = new();
+    public ButtonAnimations PressAnimation = null!;
+    public ButtonAnimations BreatheAnimation = null!;
+    public LevelHeaderButton Header = null!;
+    public LevelUpPanel LevelUpPanel = null!;
+    public UIBehaviourBase OptionsPanel = null!;
+    public OptionManager Options = null!;
     /// Interface elements by their stable names, for scripts and tests.
     public readonly Dictionary<string, GameObject> Buttons = new();
 }

@@ -17,6 +17,14 @@ public sealed class HighwayData
     public List<GlobalUpgradeData> GlobalUpgrades { get; set; } = new();
     public List<int> BuildingSteps { get; set; } = new();
     public CarsData Cars { get; set; } = new();
+    public SceneryData Scenery { get; set; } = new();
+
+    public sealed class SceneryData
+    {
+        public int Trees { get; set; }
+        public int Seed { get; set; }
+        public float LeftForestX { get; set; }
+    }
 
     public sealed class CameraData
     {

@@ -18,6 +18,8 @@ public static class HudBuilder
 
     public static void Build(World world, HighwayBuilder builder, SceneRefs r)
     {
+        r.PressAnimation = new ButtonAnimations { loopAnim = false };
+        r.BreatheAnimation = new ButtonAnimations { loopAnim = true, animStrength = 1.06f, duration = 1.2f, interval = 0.6f };
         var root = new GameObject(world, "HUD");
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
@@ -38,7 +40,30 @@ public static class HudBuilder
         r.Wallet.cashValueVisualsSetters.Add(setter);
         r.CashText = text;
 
+        // Reward coins burst from the middle of the screen and fly into the cash counter, which bounces.
+        var burst = Rect(world, "CoinBurst", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(10, 10));
+        var emitter = burst.AddComponent<TollLane.Platform.Particles.UICoinEmitter>();
+        emitter.Count = 14;
+        var attraction = burst.AddComponent<CoinAttraction>();
+        attraction.coinEmitter = emitter;
+        attraction.attractor = coin.GetComponent<RectTransform>();
+        attraction.bounceTarget = true;
+        attraction.targetBounceTransform = cash.GetComponent<RectTransform>();
+        r.Wallet.coinAttraction = attraction;
+
         BuildGlobalPanel(world, root, builder, r);
+        PanelBuilder.BuildHeader(world, root.Transform, r);
+
+        // Booth offers and buttons float over the booths, under the header and the panels.
+        var boothUi = new GameObject(world, "BoothUI");
+        boothUi.AddComponent<Canvas>().SortingOrder = 5;
+        for (int i = 0; i < r.Booths.tollBoothes.Count; i++)
+            PanelBuilder.BuildBoothUi(world, boothUi.Transform, r.Booths.tollBoothes[i], builder.Data.Themes[builder.Data.ThemeOfBooth(i)], r);
+
+        PanelBuilder.BuildLevelUpPanel(world, r);
+        var options = new GameObject(world, "OptionManager").AddComponent<OptionManager>();
+        PanelBuilder.BuildOptionsPanel(world, r, options);
+        r.Options = options;
     }
 
     static void BuildGlobalPanel(World world, GameObject root, HighwayBuilder builder, SceneRefs r)
@@ -67,9 +92,8 @@ public static class HudBuilder
         Image(arrow, CashColor, "arrow-up", 0.5f);
         arrow.SetActive(false);
 
-        var handleButton = handle.AddComponent<UIButton>();
         var gm = r.GameManager;
-        handleButton.OnClick += gm.ROLL_GLOBAL_PANEL;
+        UiKit.Button(handle, gm.ROLL_GLOBAL_PANEL, r.PressAnimation);
         r.Buttons["GlobalPanelHandle"] = handle;
 
         var body = Rect(world, "GlobalPanelBody", panel.Transform, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, -GlobalHandleHeight));
@@ -127,8 +151,7 @@ public static class HudBuilder
         row.buyableButtonVisual = Look("Buy", Rgba.Hex(0x43a047), true);
         row.unbuyableButtonVisual = Look("CannotBuy", Rgba.Hex(0x78808a), true);
         row.maxedButtonVisual = Look("Maxed", Rgba.Hex(0xf9a825), false);
-        var buy = row.buyableButtonVisual.AddComponent<UIButton>();
-        buy.OnClick += row.Click_Upgrade;
+        UiKit.Button(row.buyableButtonVisual, row.Click_Upgrade, r.PressAnimation);
         r.Buttons["Upgrade_" + data.Key] = row.buyableButtonVisual;
         row.upgradeData = u;
         return row;

@@ -3,7 +3,7 @@ using TollLane.Platform.Scene;
 
 namespace TollLane.Game.UI;
 
-/// Shows floating cash labels where money was earned.
+/// Shows floating cash labels where money was earned; each label gets this object's rotation.
 public sealed class FeedbackManager : Component
 {
     public int Spawned { get; private set; }
@@ -13,5 +13,16 @@ public sealed class FeedbackManager : Component
     {
         Spawned++;
         LastText = count;
+        var pool = Singleton<Pools>()?.CashEarnFeedbackPools;
+        if (pool == null) return;
+        var go = pool.Get(position, Transform.Rotation);
+        var feedback = go.GetComponent<CashEarnFeedback>();
+        if (feedback == null)
+        {
+            World.Log.Error("CashEarnFeedbackPools makes objects without a CashEarnFeedback");
+            pool.Release(go);
+            return;
+        }
+        feedback.Animate(pool, count);
     }
 }

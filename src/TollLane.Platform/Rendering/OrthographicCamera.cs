@@ -9,7 +9,9 @@ namespace TollLane.Platform.Rendering;
 public sealed class OrthographicCamera : Component
 {
     public float OrthographicSize = 5f;
-    public float NearClip = 0.1f;
+    /// An orthographic view may reach behind the camera's own plane: the ground below a low, tilted
+    /// camera is still in view.
+    public float NearClip = -80f;
     public float FarClip = 200f;
     public float ScreenWidth = 1280f;
     public float ScreenHeight = 720f;

@@ -14,7 +14,13 @@ public sealed class GameFixture
     public GameFixture(Action<KeyValueStore>? before = null, bool tutorialDone = true, int seed = 1)
     {
         Store = KeyValueStore.InMemory();
-        if (tutorialDone) Store.SetInt(SaveKeys.Tutorial, 1);
+        if (tutorialDone)
+        {
+            // A player who finished the tutorial with sound and vibration left on.
+            Store.SetInt(SaveKeys.Tutorial, 1);
+            Store.SetInt(SaveKeys.Haptic, 1);
+            Store.SetInt(SaveKeys.Sound, 1);
+        }
         before?.Invoke(Store);
         Session = new GameSession(Store, seed);
         Session.Load();

@@ -1,0 +1,95 @@
+using System.Numerics;
+using TollLane.Platform.Pooling;
+using TollLane.Platform.Rendering;
+using TollLane.Platform.Scene;
+using TollLane.Platform.Tweening;
+using TollLane.Platform.UI;
+
+namespace TollLane.Game.UI;
+
+/// A short-lived floating label at a world point where money was earned: it bounces, rises, fades
+/// and goes back to its pool.
+public sealed class CashEarnFeedback : Component
+{
+    public const float BounceAmplitude = 0.2f;
+    public const float BounceDuration = 0.15f;
+    public const float Rise = 0.7f;
+    public const float RiseDuration = 1.2f;
+    public const float FadeDelay = 0.5f;
+    public const float FadeDuration = 0.3f;
+
+    public CanvasGroup? canvasGroup;
+    public UIText? valueText;
+    ObjectPool? ownerPool;
+
+    // Earnings repeat the same amounts, so the suffixed text is kept rather than built per spawn.
+    string? lastValue;
+    string lastText = "";
+    readonly Action despawn;
+
+    public CashEarnFeedback() { despawn = Despawn; }
+
+    public ObjectPool? OwnerPool => ownerPool;
+
+    public void Animate(ObjectPool pool, string valueString)
+    {
+        ownerPool = pool;
+        if (valueText != null) valueText.Text = Suffixed(valueString);
+
+        var engine = TweenEngine.Of(World);
+        var tr = Transform;
+        engine.KillTweensOf(tr);
+        tr.LocalScale = Vector3.One;
+        FastTweenAnimation.BounceAnimation(tr, BounceAmplitude, BounceDuration);
+        engine.LocalMoveY(tr, Rise, RiseDuration).SetRelative().SetEase(Ease.OutExpo);
+
+        if (canvasGroup != null)
+        {
+            engine.KillTweensOf(canvasGroup);
+            canvasGroup.Alpha = 1f;
+            engine.Fade(canvasGroup, 0f, FadeDuration).SetDelay(FadeDelay).OnComplete(despawn);
+        }
+        else
+        {
+            // Without a fade group the label still leaves when the fade would have ended.
+            engine.KillTweensOf(this);
+            engine.Value(ZeroGetter, IgnoreSetter, 1f, FadeDuration, this).SetDelay(FadeDelay).OnComplete(despawn);
+        }
+    }
+
+    public void Despawn() => ownerPool?.Release(GameObject);
+
+    string Suffixed(string valueString)
+    {
+        if (!string.Equals(valueString, lastValue, StringComparison.Ordinal))
+        {
+            lastValue = valueString;
+            lastText = valueString + "$";
+        }
+        return lastText;
+    }
+
+    static float ZeroGetter() => 0f;
+    static void IgnoreSetter(float _) { }
+
+    /// The label object: a fade group with a gold, outlined text child.
+    public static Template MakeTemplate(string name = "CashEarnFeedback") => new(name, (world, parent) =>
+    {
+        var go = new GameObject(world, name, parent);
+        var group = go.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        var label = new GameObject(world, "Text", go.Transform);
+        var text = label.AddComponent<UIText>();
+        text.FontSize = 30f;
+        text.Color = Rgba.Hex(0xFFD23C);
+        text.Outline = true;
+        var feedback = go.AddComponent<CashEarnFeedback>();
+        feedback.canvasGroup = group;
+        feedback.valueText = text;
+        return go;
+    });
+
+    public static ObjectPool MakePool(World world, int prewarm = 8, Transform? holderParent = null) =>
+        new(world, MakeTemplate(), prewarm, holderParent);
+}
