@@ -22,6 +22,7 @@ public sealed class DesktopWindow
     readonly int frames;
     readonly Random shakeRandom = new();
     readonly int[] touchIds = new int[MaxTouches];
+    static readonly long[] TP = new long[4]; static long TA;
     double timedSeconds;
     int timedFrames;
     float shakeAmplitude, shakeDuration, shakeLeft;
@@ -91,7 +92,7 @@ public sealed class DesktopWindow
     {
         var session = makeSession();
         var world = session.World;
-        var scene = new SceneRenderer();
+        using var scene = new SceneRenderer();
         var ui = new UiRenderer(session, font);
         Action<HapticKind> onVibrate = Shake;
         world.Haptics.Vibrated += onVibrate;
@@ -123,14 +124,26 @@ public sealed class DesktopWindow
                 else FeedInput(world.Input);
 
                 float real = Raylib.GetFrameTime();
+                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 session.Frame(ScreenshotMode ? ScreenshotStep : Math.Clamp(real, 0f, MaxStep));
 
                 // A reload inside the frame makes a new camera and canvases; size them too.
                 ui.Layout(w, h);
                 Raylib.BeginDrawing();
+                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 scene.Draw(world, ui.Camera, NextShake(real));
+                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                 ui.Draw();
-                if (ScreenshotMode && frame == frames - 1) saved = Capture();
+                Rlgl.DrawRenderBatchActive();
+                long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (frame >= 10) { TP[0] += t1 - t0; TP[1] += t2 - t1; TP[2] += t3 - t2; TP[3]++; }
+                if (frame == 10) TA = GC.GetAllocatedBytesForCurrentThread();
+                if (frame == frames - 1) { double f = System.Diagnostics.Stopwatch.Frequency / 1000.0 * TP[3]; Console.WriteLine("TMP sim " + (TP[0] / f) + " scene " + (TP[1] / f) + " ui " + (TP[2] / f) + " allocB " + (GC.GetAllocatedBytesForCurrentThread() - TA)); }
+                if (ScreenshotMode && frame == frames - 1)
+                {
+                    saved = Capture();
+                    Console.WriteLine("scene meshes " + scene.DrawnMeshes + " culled " + scene.CulledMeshes + " draw_calls " + scene.MeshDrawCalls);
+                }
                 Raylib.EndDrawing();
                 CountFrame(frame);
             }

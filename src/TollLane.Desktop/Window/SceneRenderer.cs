@@ -4,14 +4,19 @@ using TollLane.Platform.Particles;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using Camera = TollLane.Platform.Rendering.OrthographicCamera;
+using Transform = TollLane.Platform.Scene.Transform;
 
 namespace TollLane.Desktop.Window;
 
 /// Draws the world's primitives through the camera's own matrix, so the picture matches the game's
 /// screen/world math exactly. Flat shaded, one colour per face.
-public sealed unsafe class SceneRenderer
+/// Vertices are transformed here and written straight into one dynamic vertex buffer that is drawn
+/// in a few calls: a busy highway is thousands of meshes, far too many for per-vertex immediate mode.
+public sealed unsafe class SceneRenderer : IDisposable
 {
     const int Sides = 16;
+    // A multiple of 3 so triangles never straddle two draws.
+    const int ChunkVertices = 3 * 32768;
     static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
     static readonly Rgba FallbackBackground = Rgba.Hex(0x7cc36a);
 
@@ -33,6 +38,17 @@ public sealed unsafe class SceneRenderer
     readonly List<ParticleBurst> bursts = new();
     Camera? lastCamera;
 
+    Mesh chunk;
+    Raylib_cs.Material material;
+    bool gpuReady, disposed;
+    float* positions;
+    uint* colors;
+    int vertexCount;
+
+    // Culling bounds in normalised device units per world unit, per screen axis.
+    Matrix4x4 cullMatrix;
+    float cullX, cullY, cullZ;
+
     public SceneRenderer()
     {
         for (int i = 0; i < Sides; i++)
@@ -43,17 +59,29 @@ public sealed unsafe class SceneRenderer
         }
     }
 
+    /// Meshes drawn and skipped as off screen in the last frame.
+    public int DrawnMeshes { get; private set; }
+    public int CulledMeshes { get; private set; }
+    /// Draw calls the last frame's meshes took.
+    public int MeshDrawCalls { get; private set; }
+
     /// Clears to the camera's background and draws every active mesh. The offset (pixels, y down)
     /// moves only the 3D picture; the interface stays put.
     public void Draw(World world, Camera? camera, Vector2 shakePixels)
     {
         lastCamera = camera;
+        DrawnMeshes = CulledMeshes = MeshDrawCalls = 0;
         Raylib.ClearBackground(ToColor(camera?.Background ?? FallbackBackground));
         if (camera == null || camera.ScreenWidth <= 0 || camera.ScreenHeight <= 0) return;
+        EnsureGpu();
 
         var viewProjection = camera.ViewProjection;
         if (shakePixels != Vector2.Zero)
             viewProjection *= Matrix4x4.CreateTranslation(2f * shakePixels.X / camera.ScreenWidth, -2f * shakePixels.Y / camera.ScreenHeight, 0f);
+        cullMatrix = viewProjection;
+        cullX = new Vector3(viewProjection.M11, viewProjection.M21, viewProjection.M31).Length();
+        cullY = new Vector3(viewProjection.M12, viewProjection.M22, viewProjection.M32).Length();
+        cullZ = new Vector3(viewProjection.M13, viewProjection.M23, viewProjection.M33).Length();
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -69,19 +97,16 @@ public sealed unsafe class SceneRenderer
         Rlgl.DisableBackfaceCulling();
 
         bursts.Clear();
+        vertexCount = 0;
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var go = objects[i];
-            if (!go.ActiveInHierarchy) continue;
-            var components = go.Components;
-            for (int c = 0; c < components.Count; c++)
-            {
-                var component = components[c];
-                if (component is MeshRenderer mesh) { if (mesh.Enabled) DrawMesh(mesh); }
-                else if (component is ParticleBurst burst && burst.Enabled && burst.Alive > 0) bursts.Add(burst);
-            }
+            // Children are reached from their root, each world matrix built once from its parent's.
+            if (go.Transform.Parent != null || !go.ActiveInHierarchy) continue;
+            Visit(go.Transform, Matrix4x4.Identity, false);
         }
+        FlushChunk();
 
         if (bursts.Count > 0)
         {
@@ -89,7 +114,6 @@ public sealed unsafe class SceneRenderer
             var right = Vector3.Transform(Vector3.UnitX, rot);
             var up = Vector3.Transform(Vector3.UnitY, rot);
             // Opaque scene first; see-through confetti must not hide what lies behind it.
-            Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             for (int i = 0; i < bursts.Count; i++) DrawParticles(bursts[i], right, up);
             Rlgl.DrawRenderBatchActive();
@@ -116,17 +140,196 @@ public sealed unsafe class SceneRenderer
         return new Vector2(p.X, p.Y);
     }
 
-    void DrawMesh(MeshRenderer mesh)
+    void Visit(Transform t, in Matrix4x4 parent, bool hasParent)
     {
-        var m = mesh.Transform.LocalToWorld;
+        var go = t.GameObject;
+        if (!go.ActiveInHierarchy) return;
+        var m = LocalMatrix(t);
+        if (hasParent) m *= parent;
+        var components = go.Components;
+        for (int c = 0; c < components.Count; c++)
+        {
+            var component = components[c];
+            if (component is MeshRenderer mesh) { if (mesh.Enabled) DrawMesh(mesh, m); }
+            else if (component is ParticleBurst burst && burst.Enabled && burst.Alive > 0) bursts.Add(burst);
+        }
+        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), m, true);
+    }
+
+    /// Scale, then rotation, then translation: the same matrix Transform.LocalToWorld composes.
+    static Matrix4x4 LocalMatrix(Transform t)
+    {
+        var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
+        var s = t.LocalScale;
+        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
+        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
+        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
+        var p = t.LocalPosition;
+        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
+        return m;
+    }
+
+    void DrawMesh(MeshRenderer mesh, in Matrix4x4 m)
+    {
         var color = mesh.Materials.Count > 0 ? mesh.Materials[0].Main : Rgba.White;
         if (color.A == 0) return;
+        if (OffScreen(mesh, m))
+        {
+            CulledMeshes++;
+            return;
+        }
+        DrawnMeshes++;
         switch (mesh.Shape)
         {
             case MeshShape.Box: DrawBox(mesh, m, color); break;
             case MeshShape.Cylinder: DrawCylinder(mesh, m, color); break;
             case MeshShape.Wedge: DrawWedge(mesh, m, color); break;
         }
+    }
+
+    /// Whether the mesh's bounding sphere lies wholly outside the view box.
+    bool OffScreen(MeshRenderer mesh, in Matrix4x4 m)
+    {
+        var size = mesh.Size;
+        float ex = new Vector3(m.M11, m.M12, m.M13).Length() * size.X;
+        float ey = new Vector3(m.M21, m.M22, m.M23).Length() * size.Y;
+        float ez = new Vector3(m.M31, m.M32, m.M33).Length() * size.Z;
+        float radius = 0.5f * MathF.Sqrt(ex * ex + ey * ey + ez * ez);
+        var ndc = Vector3.Transform(Vector3.Transform(mesh.Offset, m), cullMatrix);
+        return MathF.Abs(ndc.X) > 1f + radius * cullX
+            || MathF.Abs(ndc.Y) > 1f + radius * cullY
+            || MathF.Abs(ndc.Z) > 1f + radius * cullZ;
+    }
+
+    static Vector3 Local(MeshRenderer mesh, float x, float y, float z, in Matrix4x4 m) =>
+        Vector3.Transform(mesh.Offset + mesh.Size * new Vector3(x, y, z), m);
+
+    void DrawBox(MeshRenderer mesh, in Matrix4x4 m, Rgba color)
+    {
+        for (int i = 0; i < 8; i++)
+            corners[i] = Local(mesh, (i & 1) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 4) != 0 ? 0.5f : -0.5f, m);
+        var centre = Vector3.Transform(mesh.Offset, m);
+        for (int f = 0; f < 6; f++)
+        {
+            int k = f * 4;
+            Quad(corners[BoxFaces[k]], corners[BoxFaces[k + 1]], corners[BoxFaces[k + 2]], corners[BoxFaces[k + 3]], centre, color);
+        }
+    }
+
+    /// A prism around local y; x and z sizes give an ellipse so thin discs and posts both work.
+    void DrawCylinder(MeshRenderer mesh, in Matrix4x4 m, Rgba color)
+    {
+        for (int i = 0; i < Sides; i++)
+        {
+            ring[i] = Local(mesh, ringCos[i] * 0.5f, -0.5f, ringSin[i] * 0.5f, m);
+            ring[Sides + i] = Local(mesh, ringCos[i] * 0.5f, 0.5f, ringSin[i] * 0.5f, m);
+        }
+        var centre = Vector3.Transform(mesh.Offset, m);
+        var bottom = Local(mesh, 0f, -0.5f, 0f, m);
+        var top = Local(mesh, 0f, 0.5f, 0f, m);
+        for (int i = 0; i < Sides; i++)
+        {
+            int j = (i + 1) % Sides;
+            Quad(ring[i], ring[j], ring[Sides + j], ring[Sides + i], centre, color);
+        }
+        uint topColor = Shade(color, FaceNormal(top, ring[Sides], ring[Sides + 1], centre));
+        uint bottomColor = Shade(color, FaceNormal(bottom, ring[0], ring[1], centre));
+        for (int i = 0; i < Sides; i++)
+        {
+            int j = (i + 1) % Sides;
+            Triangle(top, ring[Sides + i], ring[Sides + j], topColor);
+            Triangle(bottom, ring[i], ring[j], bottomColor);
+        }
+    }
+
+    /// A ramp: full footprint, low edge along local -z, rising to full height at +z.
+    void DrawWedge(MeshRenderer mesh, in Matrix4x4 m, Rgba color)
+    {
+        var b0 = Local(mesh, -0.5f, -0.5f, -0.5f, m);
+        var b1 = Local(mesh, 0.5f, -0.5f, -0.5f, m);
+        var b2 = Local(mesh, -0.5f, -0.5f, 0.5f, m);
+        var b3 = Local(mesh, 0.5f, -0.5f, 0.5f, m);
+        var t0 = Local(mesh, -0.5f, 0.5f, 0.5f, m);
+        var t1 = Local(mesh, 0.5f, 0.5f, 0.5f, m);
+        // The box centre lies on the slope, so the solid's centroid decides which way faces point.
+        var centre = Local(mesh, 0f, -1f / 6f, 1f / 6f, m);
+        Quad(b0, b1, b3, b2, centre, color);
+        Quad(b2, b3, t1, t0, centre, color);
+        Quad(b0, b1, t1, t0, centre, color);
+        Triangle(b0, b2, t0, Shade(color, FaceNormal(b0, b2, t0, centre)));
+        Triangle(b1, b3, t1, Shade(color, FaceNormal(b1, b3, t1, centre)));
+    }
+
+    void Quad(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 d, in Vector3 centre, Rgba color)
+    {
+        var n = FaceNormal(a, b, c, centre);
+        if (n == Vector3.Zero) n = FaceNormal(a, c, d, centre);
+        uint shaded = Shade(color, n);
+        Triangle(a, b, c, shaded);
+        Triangle(a, c, d, shaded);
+    }
+
+    /// Outward unit normal of a face of a convex solid, or zero for a degenerate face.
+    static Vector3 FaceNormal(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 centre)
+    {
+        var n = Vector3.Cross(b - a, c - a);
+        float len = n.Length();
+        if (len < 1e-9f) return Vector3.Zero;
+        n /= len;
+        float side = Vector3.Dot(n, (a + b + c) / 3f - centre);
+        // A flat plate has no inside; light it from above.
+        if (side < 0f || (side == 0f && n.Y < 0f)) n = -n;
+        return n;
+    }
+
+    /// The face colour packed as the vertex buffer's R, G, B, A bytes.
+    static uint Shade(Rgba color, Vector3 normal)
+    {
+        float k = normal == Vector3.Zero ? 1f : 0.58f + 0.45f * MathF.Max(0f, Vector3.Dot(normal, LightDirection));
+        k = MathF.Min(k, 1f);
+        return Pack((byte)(color.R * k), (byte)(color.G * k), (byte)(color.B * k), color.A);
+    }
+
+    static uint Pack(byte r, byte g, byte b, byte a) => r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;
+
+    void Triangle(in Vector3 a, in Vector3 b, in Vector3 c, uint color)
+    {
+        if (vertexCount + 3 > ChunkVertices) FlushChunk();
+        float* p = positions + vertexCount * 3;
+        p[0] = a.X; p[1] = a.Y; p[2] = a.Z;
+        p[3] = b.X; p[4] = b.Y; p[5] = b.Z;
+        p[6] = c.X; p[7] = c.Y; p[8] = c.Z;
+        uint* k = colors + vertexCount;
+        k[0] = color; k[1] = color; k[2] = color;
+        vertexCount += 3;
+    }
+
+    void EnsureGpu()
+    {
+        if (gpuReady) return;
+        chunk = new Mesh(ChunkVertices, ChunkVertices / 3);
+        chunk.AllocVertices();
+        chunk.AllocColors();
+        // The default shader reads texture coordinates; zeros sample its white texel.
+        chunk.AllocTexCoords();
+        Raylib.UploadMesh(ref chunk, true);
+        material = Raylib.LoadMaterialDefault();
+        positions = chunk.Vertices;
+        colors = (uint*)chunk.Colors;
+        gpuReady = true;
+    }
+
+    void FlushChunk()
+    {
+        if (vertexCount == 0) return;
+        Raylib.UpdateMeshBuffer(chunk, 0, positions, vertexCount * 3 * sizeof(float), 0);
+        Raylib.UpdateMeshBuffer(chunk, 3, colors, vertexCount * 4, 0);
+        var part = chunk;
+        part.VertexCount = vertexCount;
+        part.TriangleCount = vertexCount / 3;
+        Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+        MeshDrawCalls++;
+        vertexCount = 0;
     }
 
     /// Paper squares facing the camera, turning about the view axis and tumbling by narrowing
@@ -166,110 +369,16 @@ public sealed unsafe class SceneRenderer
         Rlgl.End();
     }
 
-    static Vector3 Local(MeshRenderer mesh, float x, float y, float z, in Matrix4x4 m) =>
-        Vector3.Transform(mesh.Offset + mesh.Size * new Vector3(x, y, z), m);
-
-    void DrawBox(MeshRenderer mesh, in Matrix4x4 m, Rgba color)
-    {
-        for (int i = 0; i < 8; i++)
-            corners[i] = Local(mesh, (i & 1) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 4) != 0 ? 0.5f : -0.5f, m);
-        var centre = Vector3.Transform(mesh.Offset, m);
-        Rlgl.CheckRenderBatchLimit(36);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int f = 0; f < 6; f++)
-        {
-            int k = f * 4;
-            Quad(corners[BoxFaces[k]], corners[BoxFaces[k + 1]], corners[BoxFaces[k + 2]], corners[BoxFaces[k + 3]], centre, color);
-        }
-        Rlgl.End();
-    }
-
-    /// A prism around local y; x and z sizes give an ellipse so thin discs and posts both work.
-    void DrawCylinder(MeshRenderer mesh, in Matrix4x4 m, Rgba color)
-    {
-        for (int i = 0; i < Sides; i++)
-        {
-            ring[i] = Local(mesh, ringCos[i] * 0.5f, -0.5f, ringSin[i] * 0.5f, m);
-            ring[Sides + i] = Local(mesh, ringCos[i] * 0.5f, 0.5f, ringSin[i] * 0.5f, m);
-        }
-        var centre = Vector3.Transform(mesh.Offset, m);
-        var bottom = Local(mesh, 0f, -0.5f, 0f, m);
-        var top = Local(mesh, 0f, 0.5f, 0f, m);
-        Rlgl.CheckRenderBatchLimit(Sides * 12);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        for (int i = 0; i < Sides; i++)
-        {
-            int j = (i + 1) % Sides;
-            Quad(ring[i], ring[j], ring[Sides + j], ring[Sides + i], centre, color);
-        }
-        var topColor = Shade(color, FaceNormal(top, ring[Sides], ring[Sides + 1], centre));
-        var bottomColor = Shade(color, FaceNormal(bottom, ring[0], ring[1], centre));
-        for (int i = 0; i < Sides; i++)
-        {
-            int j = (i + 1) % Sides;
-            Triangle(top, ring[Sides + i], ring[Sides + j], topColor);
-            Triangle(bottom, ring[i], ring[j], bottomColor);
-        }
-        Rlgl.End();
-    }
-
-    /// A ramp: full footprint, low edge along local -z, rising to full height at +z.
-    void DrawWedge(MeshRenderer mesh, in Matrix4x4 m, Rgba color)
-    {
-        var b0 = Local(mesh, -0.5f, -0.5f, -0.5f, m);
-        var b1 = Local(mesh, 0.5f, -0.5f, -0.5f, m);
-        var b2 = Local(mesh, -0.5f, -0.5f, 0.5f, m);
-        var b3 = Local(mesh, 0.5f, -0.5f, 0.5f, m);
-        var t0 = Local(mesh, -0.5f, 0.5f, 0.5f, m);
-        var t1 = Local(mesh, 0.5f, 0.5f, 0.5f, m);
-        // The box centre lies on the slope, so the solid's centroid decides which way faces point.
-        var centre = Local(mesh, 0f, -1f / 6f, 1f / 6f, m);
-        Rlgl.CheckRenderBatchLimit(24);
-        Rlgl.Begin((int)DrawMode.Triangles);
-        Quad(b0, b1, b3, b2, centre, color);
-        Quad(b2, b3, t1, t0, centre, color);
-        Quad(b0, b1, t1, t0, centre, color);
-        Triangle(b0, b2, t0, Shade(color, FaceNormal(b0, b2, t0, centre)));
-        Triangle(b1, b3, t1, Shade(color, FaceNormal(b1, b3, t1, centre)));
-        Rlgl.End();
-    }
-
-    static void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 centre, Rgba color)
-    {
-        var n = FaceNormal(a, b, c, centre);
-        if (n == Vector3.Zero) n = FaceNormal(a, c, d, centre);
-        var shaded = Shade(color, n);
-        Triangle(a, b, c, shaded);
-        Triangle(a, c, d, shaded);
-    }
-
-    /// Outward unit normal of a face of a convex solid, or zero for a degenerate face.
-    static Vector3 FaceNormal(Vector3 a, Vector3 b, Vector3 c, Vector3 centre)
-    {
-        var n = Vector3.Cross(b - a, c - a);
-        float len = n.Length();
-        if (len < 1e-9f) return Vector3.Zero;
-        n /= len;
-        float side = Vector3.Dot(n, (a + b + c) / 3f - centre);
-        // A flat plate has no inside; light it from above.
-        if (side < 0f || (side == 0f && n.Y < 0f)) n = -n;
-        return n;
-    }
-
-    static Color Shade(Rgba color, Vector3 normal)
-    {
-        float k = normal == Vector3.Zero ? 1f : 0.58f + 0.45f * MathF.Max(0f, Vector3.Dot(normal, LightDirection));
-        k = MathF.Min(k, 1f);
-        return new Color((byte)(color.R * k), (byte)(color.G * k), (byte)(color.B * k), color.A);
-    }
-
-    static void Triangle(Vector3 a, Vector3 b, Vector3 c, Color color)
-    {
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        Rlgl.Vertex3f(a.X, a.Y, a.Z);
-        Rlgl.Vertex3f(b.X, b.Y, b.Z);
-        Rlgl.Vertex3f(c.X, c.Y, c.Z);
-    }
-
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
+
+    /// Frees the vertex buffer; needs the window still open.
+    public void Dispose()
+    {
+        if (disposed) return;
+        disposed = true;
+        if (!gpuReady) return;
+        gpuReady = false;
+        Raylib.UnloadMesh(chunk);
+        Raylib.UnloadMaterial(material);
+    }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Text;
 using Raylib_cs;
 using TollLane.Game.Core;
+using TollLane.Platform.Particles;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.UI;
@@ -10,19 +11,25 @@ using Transform = TollLane.Platform.Scene.Transform;
 
 namespace TollLane.Desktop.Window;
 
-/// Draws the screen interface: every active canvas, back to front, its elements depth first.
+/// Draws the screen interface layer by layer, back to front in the same order the event system hits
+/// it, each layer's elements depth first, clipped by the masks above them.
 public sealed unsafe class UiRenderer
 {
     const int PruneEveryFrames = 300;
     const float LineHeight = 1.15f;
     static readonly Color OutlineColor = new(16, 20, 32, 255);
+    static readonly Color CoinGold = new(255, 200, 48, 255);
+    static readonly Color GemBlue = new(110, 216, 255, 255);
 
     readonly GameSession session;
     readonly UiFont font;
     readonly IconPainter icons;
-    readonly List<Canvas> canvases = new();
+    readonly UILayerList layers = new();
     readonly Dictionary<UIText, CachedText> texts = new();
     readonly List<UIText> dead = new();
+    readonly List<PendingCoins> coins = new();
+    Rectangle[] clips = new Rectangle[8];
+    int clipDepth;
     int framesSincePrune;
 
     public UiRenderer(GameSession session, UiFont font)
@@ -42,6 +49,8 @@ public sealed unsafe class UiRenderer
         public int LineCount;
         public float MeasuredSize = -1f;
     }
+
+    readonly record struct PendingCoins(UICoinEmitter Emitter, Canvas Canvas, float Scale);
 
     /// The camera the window draws through (the scene's main camera, found again after a reload).
     public Camera? Camera
@@ -75,17 +84,19 @@ public sealed unsafe class UiRenderer
 
     public void Draw()
     {
-        CollectCanvases();
+        layers.Collect(session.World);
         // Our icon triangles come in either winding.
         Rlgl.DisableBackfaceCulling();
-        for (int i = 0; i < canvases.Count; i++)
+        for (int i = 0; i < layers.Count; i++)
         {
-            var canvas = canvases[i];
-            DrawNode(canvas.Transform, canvas.ScaleFactor);
+            var layer = layers[i];
+            DrawLayer(layer);
+            // Flying coins go over everything else of their canvas, its lifted layers included.
+            if (coins.Count > 0 && IsLastOfCanvas(i)) DrawCoins(layer.Canvas);
         }
+        coins.Clear();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
-        canvases.Clear();
         if (++framesSincePrune >= PruneEveryFrames)
         {
             framesSincePrune = 0;
@@ -93,48 +104,156 @@ public sealed unsafe class UiRenderer
         }
     }
 
-    void CollectCanvases()
+    bool IsLastOfCanvas(int index)
     {
-        canvases.Clear();
-        var objects = session.World.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var canvas = layers[index].Canvas;
+        for (int j = index + 1; j < layers.Count; j++)
+            if (layers[j].Canvas == canvas) return false;
+        return true;
+    }
+
+    void DrawLayer(in UILayer layer)
+    {
+        float scale = layer.Canvas.ScaleFactor;
+        var root = layer.Root;
+        clipDepth = 0;
+        // A lifted element is still cut by the masks of the panel it sits in.
+        if (root.GetComponent<Canvas>() == null)
         {
-            var go = objects[i];
-            if (go.Transform.Parent != null || !go.ActiveInHierarchy) continue;
-            var canvas = go.GetComponent<Canvas>();
-            if (canvas != null && canvas.Enabled) canvases.Add(canvas);
-        }
-        // Insertion sort: stable, so equal orders keep scene order, and no comparer allocation.
-        for (int i = 1; i < canvases.Count; i++)
-        {
-            var c = canvases[i];
-            int j = i - 1;
-            while (j >= 0 && canvases[j].SortingOrder > c.SortingOrder)
+            for (var t = root.Transform.Parent; t != null; t = t.Parent)
             {
-                canvases[j + 1] = canvases[j];
-                j--;
+                var mask = t.GameObject.GetComponent<RectMask>();
+                if (mask == null || !mask.IsActiveAndEnabled) continue;
+                var rt = t.GameObject.GetComponent<RectTransform>();
+                PushClip(rt != null ? PixelRect(rt, scale) : default, apply: false);
             }
-            canvases[j + 1] = c;
+            if (clipDepth > 0) ApplyScissor(clips[clipDepth - 1]);
+        }
+        DrawNode(root.Transform, scale, layer.Canvas, true);
+        if (clipDepth > 0)
+        {
+            clipDepth = 0;
+            Raylib.EndScissorMode();
         }
     }
 
-    void DrawNode(Transform t, float scale)
+    void DrawNode(Transform t, float scale, Canvas canvas, bool layerRoot)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
-        // A nested canvas may have its own reference height.
-        var nested = go.GetComponent<Canvas>();
-        if (nested != null) scale = nested.ScaleFactor;
         var components = go.Components;
+        RectMask? mask = null;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is SortingOverride lift)
+            {
+                if (!layerRoot && lift.OverrideSorting && lift.Enabled) return;
+            }
+            else if (c is Canvas nested)
+            {
+                if (!nested.Enabled) return;
+                // A nested canvas may have its own reference height.
+                scale = nested.ScaleFactor;
+            }
+            else if (c is RectMask m) { if (m.Enabled) mask = m; }
+        }
         for (int i = 0; i < components.Count; i++)
         {
             var c = components[i];
             if (!c.Enabled) continue;
             if (c is UIImage image) DrawImage(image, scale);
             else if (c is UIText text) DrawText(text, scale);
+            else if (c is UICoinEmitter emitter && emitter.Alive > 0) coins.Add(new PendingCoins(emitter, canvas, scale));
         }
-        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), scale);
+        if (t.ChildCount == 0) return;
+        if (mask != null)
+        {
+            var rt = go.GetComponent<RectTransform>();
+            PushClip(rt != null ? PixelRect(rt, scale) : default, apply: true);
+        }
+        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), scale, canvas, false);
+        if (mask != null) PopClip();
     }
+
+    // ---- clipping ----
+
+    void PushClip(Rectangle r, bool apply)
+    {
+        if (clipDepth > 0) r = Intersect(r, clips[clipDepth - 1]);
+        if (clipDepth == clips.Length) Array.Resize(ref clips, clips.Length * 2);
+        clips[clipDepth++] = r;
+        if (apply) ApplyScissor(r);
+    }
+
+    void PopClip()
+    {
+        clipDepth--;
+        if (clipDepth > 0) ApplyScissor(clips[clipDepth - 1]);
+        else Raylib.EndScissorMode();
+    }
+
+    /// Raylib flushes the batch on every scissor change, so what was drawn keeps its own clip.
+    static void ApplyScissor(Rectangle r)
+    {
+        int x0 = (int)MathF.Floor(r.X), y0 = (int)MathF.Floor(r.Y);
+        int x1 = (int)MathF.Ceiling(r.X + r.Width), y1 = (int)MathF.Ceiling(r.Y + r.Height);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+
+    static Rectangle Intersect(Rectangle a, Rectangle b)
+    {
+        float x0 = MathF.Max(a.X, b.X), y0 = MathF.Max(a.Y, b.Y);
+        float x1 = MathF.Min(a.X + a.Width, b.X + b.Width), y1 = MathF.Min(a.Y + a.Height, b.Y + b.Height);
+        return new Rectangle(x0, y0, MathF.Max(0f, x1 - x0), MathF.Max(0f, y1 - y0));
+    }
+
+    // ---- flying coins ----
+
+    void DrawCoins(Canvas canvas)
+    {
+        int kept = 0;
+        for (int i = 0; i < coins.Count; i++)
+        {
+            var pending = coins[i];
+            if (pending.Canvas != canvas) { coins[kept++] = pending; continue; }
+            DrawEmitter(pending.Emitter, pending.Scale);
+        }
+        coins.RemoveRange(kept, coins.Count - kept);
+    }
+
+    void DrawEmitter(UICoinEmitter emitter, float scale)
+    {
+        float alpha = GroupAlpha(emitter.Transform);
+        if (alpha <= 0.002f) return;
+        var sprite = emitter.Sprite;
+        bool known = sprite != null && IconPainter.IsKnown(sprite);
+        var tint = known && sprite == "diamond" ? GemBlue : CoinGold;
+        var color = new Color(tint.R, tint.G, tint.B, (byte)Math.Clamp(alpha * 255f + 0.5f, 0f, 255f));
+        var name = known ? sprite! : "coin";
+        var list = emitter.Coins;
+        for (int i = 0; i < list.Length; i++)
+        {
+            ref readonly var coin = ref list[i];
+            if (!coin.Alive || coin.Size <= 0f) continue;
+            float size = coin.Size * scale;
+            var rect = new Rectangle(coin.Position.X * scale - size * 0.5f, coin.Position.Y * scale - size * 0.5f, size, size);
+            icons.Draw(name, rect, color);
+        }
+    }
+
+    static float GroupAlpha(Transform? t)
+    {
+        float a = 1f;
+        for (; t != null; t = t.Parent)
+        {
+            var g = t.GameObject.GetComponent<CanvasGroup>();
+            if (g != null) a *= g.Alpha;
+        }
+        return a;
+    }
+
+    // ---- elements ----
 
     static Rectangle PixelRect(RectTransform rt, float scale)
     {
@@ -164,11 +283,14 @@ public sealed unsafe class UiRenderer
             if (clip)
             {
                 var c = Filled(rect, fill, image.Fill);
-                Rlgl.DrawRenderBatchActive();
-                Raylib.BeginScissorMode((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (int)MathF.Ceiling(c.Width), (int)MathF.Ceiling(c.Height));
+                ApplyScissor(clipDepth > 0 ? Intersect(c, clips[clipDepth - 1]) : c);
             }
             icons.Draw(image.Sprite, rect, color);
-            if (clip) Raylib.EndScissorMode();
+            if (clip)
+            {
+                if (clipDepth > 0) ApplyScissor(clips[clipDepth - 1]);
+                else Raylib.EndScissorMode();
+            }
             return;
         }
 

@@ -42,6 +42,8 @@ public sealed class HighwayBuilder
         r.Sounds = Shapes.Node(world, "SoundManager", managers.Transform, Vector3.Zero).AddComponent<SoundManager>();
         SoundBank.Fill(world, r.Sounds);
         r.Feedback = Shapes.Node(world, "FeedbackManager", managers.Transform, Vector3.Zero).AddComponent<FeedbackManager>();
+        var pools = Shapes.Node(world, "Pools", managers.Transform, Vector3.Zero).AddComponent<Pools>();
+        pools.CashEarnFeedbackPools = CashEarnFeedback.MakePool(world, 12, pools.Transform);
         r.Touch = Shapes.Node(world, "TouchManager", managers.Transform, Vector3.Zero).AddComponent<TouchManager>();
         r.Tutorial = Shapes.Node(world, "TutorialManager", managers.Transform, Vector3.Zero).AddComponent<TutorialManager>();
         r.Vehicles = Shapes.Node(world, "VehicleManager", managers.Transform, Vector3.Zero).AddComponent<VehicleManager>();

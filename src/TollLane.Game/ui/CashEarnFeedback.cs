@@ -76,10 +76,19 @@ public sealed class CashEarnFeedback : Component
     public static Template MakeTemplate(string name = "CashEarnFeedback") => new(name, (world, parent) =>
     {
         var go = new GameObject(world, name, parent);
+        // Its own drawing layer, kept over the world point it rises from.
+        var rt = go.AddComponent<RectTransform>();
+        rt.SizeDelta = new System.Numerics.Vector2(220, 44);
+        go.AddComponent<Canvas>().SortingOrder = 4;
+        go.AddComponent<WorldAnchor>().FollowScale = true;
         var group = go.AddComponent<CanvasGroup>();
         group.Interactable = false;
         group.BlocksRaycasts = false;
         var label = new GameObject(world, "Text", go.Transform);
+        var lrt = label.AddComponent<RectTransform>();
+        lrt.AnchorMin = System.Numerics.Vector2.Zero;
+        lrt.AnchorMax = System.Numerics.Vector2.One;
+        lrt.SizeDelta = System.Numerics.Vector2.Zero;
         var text = label.AddComponent<UIText>();
         text.FontSize = 30f;
         text.Color = Rgba.Hex(0xFFD23C);

@@ -64,3 +64,63 @@ public class ScriptTests
         Assert.Equal("VALUE 7", output.Trim());
     }
 }
+
+public class PlayScriptTests
+{
+    [Fact]
+    public void A_minute_of_booth_zero_agrees_on_wallet_store_and_experience()
+    {
+        var store = KeyValueStore.InMemory();
+        var output = new StringWriter();
+        var runner = new ScriptRunner(store, output);
+        var failure = runner.Run(new[]
+        {
+            "set int Tutorial 1",
+            "load",
+            "press Unlock0",
+            "wait 60",
+            "print FeedbackManager 0 Spawned",
+            "print CurrencyManager 0 PlayerCashAmount",
+            "print ExperienceManager 0 ExperienceAmount",
+        }, quitAtEnd: false);
+        Assert.Null(failure);
+        var values = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l["VALUE ".Length..]).ToArray();
+        int cars = int.Parse(values[0]);
+        float cash = float.Parse(values[1], System.Globalization.CultureInfo.InvariantCulture);
+        float xp = float.Parse(values[2], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.InRange(cars, 25, 40);
+        Assert.Equal(cars * 5.5f, cash, 2);
+        Assert.Equal(cash, store.GetFloat("Cash"));
+        // Experience stops at the first car that reaches the threshold (600 before any booth was open).
+        int carsToLevel = (int)MathF.Ceiling(600f / (5.5f * 4.9f));
+        Assert.Equal(carsToLevel * 5.5f * 4.9f, xp, 1);
+        Assert.Equal(xp, store.GetFloat("XP"));
+    }
+
+    [Fact]
+    public void A_fresh_save_plays_through_two_unlocks_and_a_level_up_with_presses_taps_and_waits()
+    {
+        var store = KeyValueStore.InMemory();
+        var output = new StringWriter();
+        var runner = new ScriptRunner(store, output);
+        var lines = new List<string> { "set int Tutorial 1", "set int haptic 1", "load", "press Unlock0", "wait 5" };
+        // Feed the road and cash in by hand: the first level comes at 600 experience, then save up for booth 1.
+        void Taps(int n) { for (int i = 0; i < n; i++) { lines.Add("tap road 0"); lines.Add("wait 0.3"); lines.Add("tap booth 0"); } }
+        Taps(60);
+        lines.Add("press LevelUp");
+        lines.Add("wait 1");
+        lines.Add("press LevelUpCollect");
+        lines.Add("wait 1");
+        Taps(180);
+        lines.Add("press Unlock1");
+        lines.Add("wait 2");
+        lines.Add("print ExperienceManager 0 ExperienceLevel");
+        lines.Add("print TollBoothManager 0 UnlockTollBoothes");
+        Assert.Null(runner.Run(lines));
+        var outLines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal("VALUE 1", outLines[0]);
+        Assert.Equal("VALUE [TollBooth0, TollBooth1]", outLines[1]);
+        Assert.Equal(1, store.GetInt("Level"));
+        Assert.Equal(1, store.GetInt("Toll1"));
+    }
+}
