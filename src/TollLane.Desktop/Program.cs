@@ -60,7 +60,18 @@ public static class Program
         if (o.Script != null && !File.Exists(o.Script)) { Console.Error.WriteLine("script not found: " + o.Script); return 2; }
         try
         {
-            return Window.DesktopWindow.Run(() => MakeSession(store!, o), o.Screenshot, o.Frames, error);
+            // A setup script runs before the window opens, so a bad line is reported like in headless mode.
+            GameSession? prepared = null;
+            if (store != null && o.Script != null)
+            {
+                try { prepared = MakeSession(store, o); }
+                catch (InvalidOperationException e)
+                {
+                    Console.Error.WriteLine(e.Message);
+                    return 1;
+                }
+            }
+            return Window.DesktopWindow.Run(() => prepared ?? MakeSession(store!, o), o.Screenshot, o.Frames, error);
         }
         finally
         {

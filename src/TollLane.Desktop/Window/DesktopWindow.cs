@@ -22,7 +22,7 @@ public sealed class DesktopWindow
     readonly int frames;
     readonly Random shakeRandom = new();
     readonly int[] touchIds = new int[MaxTouches];
-    static readonly long[] TP = new long[4]; static long TA;
+    static readonly long[] TP = new long[4]; static long TA, TE;
     double timedSeconds;
     int timedFrames;
     float shakeAmplitude, shakeDuration, shakeLeft;
@@ -52,7 +52,7 @@ public sealed class DesktopWindow
         Raylib.InitWindow(StartWidth, StartHeight, "TollLane");
         try
         {
-            Raylib.SetTargetFPS(60);
+            Raylib.SetTargetFPS(0);
             Raylib.SetWindowMinSize(480, 270);
             // Esc belongs to the game (closing panels), not to quitting.
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -144,7 +144,11 @@ public sealed class DesktopWindow
                     saved = Capture();
                     Console.WriteLine("scene meshes " + scene.DrawnMeshes + " culled " + scene.CulledMeshes + " draw_calls " + scene.MeshDrawCalls);
                 }
+                long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
+                long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
+                if (frame >= 10) TE += t5 - t4;
+                if (frame == frames - 1) { double g = System.Diagnostics.Stopwatch.Frequency / 1000.0 * SceneRenderer.Q[3]; Console.WriteLine("TMP clear " + SceneRenderer.Q[0] / g + " walk " + SceneRenderer.Q[1] / g + " flush " + SceneRenderer.Q[2] / g); Console.WriteLine("TMP end " + TE / (System.Diagnostics.Stopwatch.Frequency / 1000.0 * TP[3])); }
                 CountFrame(frame);
             }
         }

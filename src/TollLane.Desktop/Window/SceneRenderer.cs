@@ -36,6 +36,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly float[] ringCos = new float[Sides];
     readonly float[] ringSin = new float[Sides];
     readonly List<ParticleBurst> bursts = new();
+    public static readonly long[] Q = new long[4];
     Camera? lastCamera;
 
     Mesh chunk;
@@ -71,7 +72,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         lastCamera = camera;
         DrawnMeshes = CulledMeshes = MeshDrawCalls = 0;
+        long a0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Raylib.ClearBackground(ToColor(camera?.Background ?? FallbackBackground));
+        Rlgl.DrawRenderBatchActive();
+        long a1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Q[0] += a1 - a0;
         if (camera == null || camera.ScreenWidth <= 0 || camera.ScreenHeight <= 0) return;
         EnsureGpu();
 
@@ -106,7 +111,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (go.Transform.Parent != null || !go.ActiveInHierarchy) continue;
             Visit(go.Transform, Matrix4x4.Identity, false);
         }
+        long a2 = System.Diagnostics.Stopwatch.GetTimestamp();
         FlushChunk();
+        long a3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Q[1] += a2 - a1; Q[2] += a3 - a2; Q[3]++;
 
         if (bursts.Count > 0)
         {

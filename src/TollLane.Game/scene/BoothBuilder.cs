@@ -54,8 +54,9 @@ public static class BoothBuilder
         var cashIn = Shapes.Node(world, "CashInPoint", go.Transform, new Vector3(0f, 0f, road.CashInZ));
         var detector = Shapes.Node(world, "VehicleDetection", go.Transform, Vector3.Zero).AddComponent<TollBoothVehicleDetection>();
         detector.cashInPoint = cashIn;
-        booth.cashEarnedFeedBackPoint = Shapes.Node(world, "CashFeedbackPoint", go.Transform, new Vector3(0f, 6f, 0f)).Transform;
-        var camPoint = Shapes.Node(world, "UpgradeCamPoint", go.Transform, new Vector3(-3f, data.Camera.Y, data.Camera.Z + 4f));
+        booth.cashEarnedFeedBackPoint = Shapes.Node(world, "CashFeedbackPoint", go.Transform, new Vector3(-1.5f, 4.6f, -1f)).Transform;
+        // Framing of the upgrade view: the booth sits in the upper half, above its panel.
+        var camPoint = Shapes.Node(world, "UpgradeCamPoint", go.Transform, new Vector3(0f, data.Camera.Y, data.Camera.Z - 2f));
         camPoint.Transform.LocalRotation = builder.CameraRotation();
         booth.upgradeCamTransform = camPoint.Transform;
 

@@ -65,10 +65,14 @@ public static class UiKit
         var on = Fill(world, "On", go.Transform);
         var check = Image(on, Green, null, 0.5f);
         check.RaycastTarget = false;
-        var onKnob = At(world, "KnobOn", on.Transform, 48, 4, 32, 32);
+        var onKnob = At(world, "KnobOn", go.Transform, 48, 4, 32, 32);
         Image(onKnob, Rgba.White, null, 0.5f).RaycastTarget = false;
         var toggle = go.AddComponent<UIToggle>();
         toggle.checkmark = check;
+        // The knob sits left while off, right while on.
+        onKnob.SetActive(toggle.IsOn);
+        offKnob.SetActive(!toggle.IsOn);
+        toggle.OnValueChanged += isOn => { onKnob.SetActive(isOn); offKnob.SetActive(!isOn); };
         return toggle;
     }
 

@@ -90,7 +90,7 @@ public sealed class CashEarnFeedback : Component
         lrt.AnchorMax = System.Numerics.Vector2.One;
         lrt.SizeDelta = System.Numerics.Vector2.Zero;
         var text = label.AddComponent<UIText>();
-        text.FontSize = 30f;
+        text.FontSize = 34f;
         text.Color = Rgba.Hex(0xFFD23C);
         text.Outline = true;
         var feedback = go.AddComponent<CashEarnFeedback>();
