@@ -48,7 +48,7 @@ public sealed class DesktopWindow
     public static int Run(Func<GameSession> makeSession, string? screenshotPath, int frames, string? startupError, out double averageFps)
     {
         var window = new DesktopWindow(screenshotPath, frames);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(StartWidth, StartHeight, "TollLane");
         try
         {
@@ -148,7 +148,7 @@ public sealed class DesktopWindow
                 Raylib.EndDrawing();
                 long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
                 if (frame >= 10) TE += t5 - t4;
-                if (frame == frames - 1) { double g = System.Diagnostics.Stopwatch.Frequency / 1000.0 * SceneRenderer.Q[3]; Console.WriteLine("TMP clear " + SceneRenderer.Q[0] / g + " walk " + SceneRenderer.Q[1] / g + " flush " + SceneRenderer.Q[2] / g); Console.WriteLine("TMP end " + TE / (System.Diagnostics.Stopwatch.Frequency / 1000.0 * TP[3])); }
+                if (frame == frames - 1) { double g = System.Diagnostics.Stopwatch.Frequency / 1000.0 * SceneRenderer.Q[3]; Console.WriteLine("TMP clear " + SceneRenderer.Q[0] / g + " walk " + SceneRenderer.Q[1] / g + " flush " + SceneRenderer.Q[2] / g); Console.WriteLine("TMP upload " + SceneRenderer.B[0] / g + " draw " + SceneRenderer.B[1] / g + " verts " + SceneRenderer.B[2] / SceneRenderer.Q[3]); Console.WriteLine("TMP end " + TE / (System.Diagnostics.Stopwatch.Frequency / 1000.0 * TP[3])); }
                 CountFrame(frame);
             }
         }

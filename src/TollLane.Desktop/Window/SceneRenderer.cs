@@ -17,6 +17,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     const int Sides = 16;
     // A multiple of 3 so triangles never straddle two draws.
     const int ChunkVertices = 3 * 32768;
+    const int BufferCount = 3;
     static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
     static readonly Rgba FallbackBackground = Rgba.Hex(0x7cc36a);
 
@@ -37,9 +38,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly float[] ringSin = new float[Sides];
     readonly List<ParticleBurst> bursts = new();
     public static readonly long[] Q = new long[4];
+    public static readonly long[] B = new long[4];
     Camera? lastCamera;
 
-    Mesh chunk;
+    readonly Mesh[] buffers = new Mesh[BufferCount];
+    int current;
     Raylib_cs.Material material;
     bool gpuReady, disposed;
     float* positions;
@@ -315,29 +318,46 @@ public sealed unsafe class SceneRenderer : IDisposable
     void EnsureGpu()
     {
         if (gpuReady) return;
-        chunk = new Mesh(ChunkVertices, ChunkVertices / 3);
-        chunk.AllocVertices();
-        chunk.AllocColors();
-        // The default shader reads texture coordinates; zeros sample its white texel.
-        chunk.AllocTexCoords();
-        Raylib.UploadMesh(ref chunk, true);
+        for (int i = 0; i < BufferCount; i++)
+        {
+            var mesh = new Mesh(ChunkVertices, ChunkVertices / 3);
+            mesh.AllocVertices();
+            mesh.AllocColors();
+            // The default shader reads texture coordinates; zeros sample its white texel.
+            mesh.AllocTexCoords();
+            Raylib.UploadMesh(ref mesh, true);
+            buffers[i] = mesh;
+        }
         material = Raylib.LoadMaterialDefault();
-        positions = chunk.Vertices;
-        colors = (uint*)chunk.Colors;
+        UseBuffer(0);
         gpuReady = true;
     }
 
     void FlushChunk()
     {
         if (vertexCount == 0) return;
+        long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        var chunk = buffers[current];
         Raylib.UpdateMeshBuffer(chunk, 0, positions, vertexCount * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(chunk, 3, colors, vertexCount * 4, 0);
+        long b1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        B[0] += b1 - b0; B[2] += vertexCount;
         var part = chunk;
         part.VertexCount = vertexCount;
         part.TriangleCount = vertexCount / 3;
         Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+        B[1] += System.Diagnostics.Stopwatch.GetTimestamp() - b1;
         MeshDrawCalls++;
         vertexCount = 0;
+        // The next draw fills a buffer the renderer is not still reading from.
+        UseBuffer((current + 1) % BufferCount);
+    }
+
+    void UseBuffer(int index)
+    {
+        current = index;
+        positions = buffers[index].Vertices;
+        colors = (uint*)buffers[index].Colors;
     }
 
     /// Paper squares facing the camera, turning about the view axis and tumbling by narrowing
@@ -386,7 +406,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         disposed = true;
         if (!gpuReady) return;
         gpuReady = false;
-        Raylib.UnloadMesh(chunk);
+        for (int i = 0; i < BufferCount; i++) Raylib.UnloadMesh(buffers[i]);
         Raylib.UnloadMaterial(material);
     }
 }

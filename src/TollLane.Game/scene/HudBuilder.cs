@@ -5,6 +5,7 @@ using TollLane.Platform.Animation;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.UI;
+using static TollLane.Game.Scene.UiKit;
 
 namespace TollLane.Game.Scene;
 
@@ -130,9 +131,9 @@ public static class HudBuilder
         row.suffix = data.Suffix;
         var icon = Rect(world, "Icon", go.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(44, 44));
         row.upgradeIcon = Image(icon, CashColor, u.upgradeIcon, 0.5f);
-        row.upgradeNameText = Label(world, "Name", go.Transform, new Vector2(64, 6), new Vector2(200, 26), 22f, TextAlign.Left, Rgba.White);
-        row.valueTexts.Add(Label(world, "Value", go.Transform, new Vector2(64, 34), new Vector2(130, 24), 19f, TextAlign.Left, Rgba.Hex(0xb3e5fc)));
-        row.nextValueTexts.Add(Label(world, "Gain", go.Transform, new Vector2(200, 34), new Vector2(100, 24), 19f, TextAlign.Left, Rgba.Hex(0x9ccc65)));
+        row.upgradeNameText = UiKit.Label(world, "Name", go.Transform, 64, 6, 200, 26, "", 22f, Rgba.White);
+        row.valueTexts.Add(UiKit.Label(world, "Value", go.Transform, 64, 34, 130, 24, "", 19f, UiKit.Sky));
+        row.nextValueTexts.Add(UiKit.Label(world, "Gain", go.Transform, 200, 34, 100, 24, "", 19f, Rgba.Hex(0x9ccc65)));
 
         GameObject Look(string name, Rgba color, bool price)
         {
@@ -142,10 +143,10 @@ public static class HudBuilder
             {
                 var coin = Rect(world, "Coin", b.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(26, 26));
                 Image(coin, CashColor, "coin", 0.5f);
-                var t = Label(world, "Price", b.Transform, new Vector2(40, 0), new Vector2(104, 48), 24f, TextAlign.Center, Rgba.White);
+                var t = UiKit.Label(world, "Price", b.Transform, 40, 0, 104, 48, "", 24f, Rgba.White, TextAlign.Center);
                 row.priceTexts.Add(t);
             }
-            else Label(world, "Max", b.Transform, Vector2.Zero, new Vector2(150, 48), 24f, TextAlign.Center, Rgba.White).Text = "MAX";
+            else UiKit.Label(world, "Max", b.Transform, 0, 0, 150, 48, "MAX", 24f, Rgba.White, TextAlign.Center);
             return b;
         }
         row.buyableButtonVisual = Look("Buy", Rgba.Hex(0x43a047), true);
@@ -157,38 +158,7 @@ public static class HudBuilder
         return row;
     }
 
-    static UIText Label(World world, string name, Transform parent, Vector2 topLeft, Vector2 size, float fontSize, TextAlign align, Rgba color)
-    {
-        var go = Rect(world, name, parent, Vector2.Zero, Vector2.Zero, Vector2.Zero, topLeft, size);
-        var t = go.AddComponent<UIText>();
-        t.FontSize = fontSize;
-        t.Align = align;
-        t.Color = color;
-        return t;
-    }
-
     public const float OpenY = 0f;
     public const float ClosedY = GlobalPanelHeight - GlobalHandleHeight;
     public const float HiddenY = GlobalPanelHeight + 20f;
-
-    public static GameObject Rect(World world, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(world, name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = anchorMin;
-        rt.AnchorMax = anchorMax;
-        rt.Pivot = pivot;
-        rt.AnchoredPosition = position;
-        rt.SizeDelta = size;
-        return go;
-    }
-
-    public static UIImage Image(GameObject go, Rgba color, string? sprite, float cornerRadius)
-    {
-        var img = go.AddComponent<UIImage>();
-        img.Color = color;
-        img.Sprite = sprite;
-        img.CornerRadius = cornerRadius;
-        return img;
-    }
 }

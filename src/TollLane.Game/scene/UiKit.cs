@@ -18,7 +18,25 @@ public static class UiKit
     public static readonly Rgba Sky = Rgba.Hex(0xb3e5fc);
 
     public static GameObject Rect(World world, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
-        => HudBuilder.Rect(world, name, parent, anchorMin, anchorMax, pivot, position, size);
+    {
+        var go = new GameObject(world, name, parent);
+        var rt = go.AddComponent<RectTransform>();
+        rt.AnchorMin = anchorMin;
+        rt.AnchorMax = anchorMax;
+        rt.Pivot = pivot;
+        rt.AnchoredPosition = position;
+        rt.SizeDelta = size;
+        return go;
+    }
+
+    public static UIImage Image(GameObject go, Rgba color, string? sprite = null, float cornerRadius = 0.25f)
+    {
+        var img = go.AddComponent<UIImage>();
+        img.Color = color;
+        img.Sprite = sprite;
+        img.CornerRadius = cornerRadius;
+        return img;
+    }
 
     /// A child placed by its top-left corner inside the parent.
     public static GameObject At(World world, string name, Transform parent, float x, float y, float w, float h)
@@ -28,8 +46,6 @@ public static class UiKit
     public static GameObject Fill(World world, string name, Transform parent)
         => Rect(world, name, parent, Vector2.Zero, Vector2.One, new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
 
-    public static UIImage Image(GameObject go, Rgba color, string? sprite = null, float corner = 0.25f)
-        => HudBuilder.Image(go, color, sprite, corner);
 
     public static UIText Text(GameObject go, string text, float size, Rgba color, TextAlign align = TextAlign.Center, bool outline = false)
     {
