@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Raylib_cs;
@@ -17,15 +18,19 @@ public sealed class DesktopWindow
     const int WarmupFrames = 10;
     const int MaxTouches = 10;
     const int ExitSaveError = 3;
+    const int TargetFps = 60;
+    static readonly long FrameTicks = Stopwatch.Frequency / TargetFps;
+    static readonly long SleepMarginTicks = Stopwatch.Frequency / 500;
+    const int MaxCatchUpFrames = 4;
 
     readonly string? screenshotPath;
     readonly int frames;
     readonly Random shakeRandom = new();
     readonly int[] touchIds = new int[MaxTouches];
-    static readonly long[] TP = new long[4]; static long TA, TE;
     double timedSeconds;
     int timedFrames;
     float shakeAmplitude, shakeDuration, shakeLeft;
+    long nextFrameAt;
 
     DesktopWindow(string? screenshotPath, int frames)
     {
@@ -48,10 +53,11 @@ public sealed class DesktopWindow
     public static int Run(Func<GameSession> makeSession, string? screenshotPath, int frames, string? startupError, out double averageFps)
     {
         var window = new DesktopWindow(screenshotPath, frames);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(StartWidth, StartHeight, "TollLane");
         try
         {
+            // Frames are paced here: raylib's own limiter sleeps past its target and settles near 59.
             Raylib.SetTargetFPS(0);
             Raylib.SetWindowMinSize(480, 270);
             // Esc belongs to the game (closing panels), not to quitting.
@@ -82,6 +88,7 @@ public sealed class DesktopWindow
             screen.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             bool saved = !last || Capture();
             Raylib.EndDrawing();
+            WaitForNextFrame();
             CountFrame(frame);
             if (last) return saved ? ExitSaveError : 1;
         }
@@ -96,6 +103,9 @@ public sealed class DesktopWindow
         var ui = new UiRenderer(session, font);
         Action<HapticKind> onVibrate = Shake;
         world.Haptics.Vibrated += onVibrate;
+        // Screenshot runs stay silent; play opens the sound card when there is one.
+        using var audio = ScreenshotMode ? null : new DesktopAudio();
+        audio?.Attach(world.Audio);
         bool active = true, everFocused = false;
         bool saved = true;
         try
@@ -121,35 +131,30 @@ public sealed class DesktopWindow
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 ui.Layout(w, h);
                 if (ScreenshotMode) world.Input.BeginFrame();
-                else FeedInput(world.Input);
+                else
+                {
+                    FeedInput(world.Input);
+                    WheelPan(session);
+                }
 
                 float real = Raylib.GetFrameTime();
-                long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
                 session.Frame(ScreenshotMode ? ScreenshotStep : Math.Clamp(real, 0f, MaxStep));
 
                 // A reload inside the frame makes a new camera and canvases; size them too.
                 ui.Layout(w, h);
                 Raylib.BeginDrawing();
-                long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
                 scene.Draw(world, ui.Camera, NextShake(real));
-                long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
                 ui.Draw();
-                Rlgl.DrawRenderBatchActive();
-                long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (frame >= 10) { TP[0] += t1 - t0; TP[1] += t2 - t1; TP[2] += t3 - t2; TP[3]++; }
-                if (frame == 10) TA = GC.GetAllocatedBytesForCurrentThread();
-                if (frame == frames - 1) { double f = System.Diagnostics.Stopwatch.Frequency / 1000.0 * TP[3]; Console.WriteLine("TMP sim " + (TP[0] / f) + " scene " + (TP[1] / f) + " ui " + (TP[2] / f) + " allocB " + (GC.GetAllocatedBytesForCurrentThread() - TA)); }
                 if (ScreenshotMode && frame == frames - 1)
                 {
                     saved = Capture();
-                    Console.WriteLine("scene meshes " + scene.DrawnMeshes + " culled " + scene.CulledMeshes + " draw_calls " + scene.MeshDrawCalls);
+                    Console.WriteLine("scene_meshes " + scene.DrawnMeshes + " culled " + scene.CulledMeshes
+                        + " vertices " + scene.DrawnVertices + " draw_calls " + scene.MeshDrawCalls);
                 }
-                long t4 = System.Diagnostics.Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                long t5 = System.Diagnostics.Stopwatch.GetTimestamp();
-                if (frame >= 10) TE += t5 - t4;
-                if (frame == frames - 1) { double g = System.Diagnostics.Stopwatch.Frequency / 1000.0 * SceneRenderer.Q[3]; Console.WriteLine("TMP clear " + SceneRenderer.Q[0] / g + " walk " + SceneRenderer.Q[1] / g + " flush " + SceneRenderer.Q[2] / g); Console.WriteLine("TMP upload " + SceneRenderer.B[0] / g + " draw " + SceneRenderer.B[1] / g + " verts " + SceneRenderer.B[2] / SceneRenderer.Q[3]); Console.WriteLine("TMP end " + TE / (System.Diagnostics.Stopwatch.Frequency / 1000.0 * TP[3])); }
-                CountFrame(frame);
+                WaitForNextFrame();
+                // Writing the picture file is no part of play, unless no other frame was measured.
+                if (!(ScreenshotMode && frame == frames - 1 && timedFrames > 0)) CountFrame(frame);
             }
         }
         finally
@@ -158,6 +163,24 @@ public sealed class DesktopWindow
         }
         session.Quit();
         return saved ? 0 : 1;
+    }
+
+    /// Holds frames to fixed deadlines a frame apart, so sleeps that overrun do not add up and a
+    /// hitch is made good by the next few frames. Sleeps most of the wait and spins the last two
+    /// milliseconds. Further behind than a few frames, the count starts anew.
+    void WaitForNextFrame()
+    {
+        long now = Stopwatch.GetTimestamp();
+        nextFrameAt = nextFrameAt == 0 ? now + FrameTicks : nextFrameAt + FrameTicks;
+        long remaining = nextFrameAt - now;
+        if (remaining <= 0)
+        {
+            if (-remaining > MaxCatchUpFrames * FrameTicks) nextFrameAt = now;
+            return;
+        }
+        long sleepTicks = remaining - SleepMarginTicks;
+        if (sleepTicks > 0) Thread.Sleep((int)(sleepTicks * 1000 / Stopwatch.Frequency));
+        while (Stopwatch.GetTimestamp() < nextFrameAt) Thread.SpinWait(32);
     }
 
     void CountFrame(int frame)
@@ -211,6 +234,19 @@ public sealed class DesktopWindow
         input.EndMissingFingers();
         input.SetPointer(mouse, pressed, held, released);
     }
+
+    /// The mouse wheel nudges the camera along the highway, a desktop habit; the camera's own damping
+    /// ends the glide, and it only acts while the player has control.
+    static void WheelPan(GameSession session)
+    {
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel == 0f) return;
+        var cam = session.Refs.MoveCamera;
+        if (cam == null || !cam.IsAlive || !cam.playerControl || cam.Body == null) return;
+        cam.Body.Velocity.X -= wheel * WheelPush;
+    }
+
+    const float WheelPush = 14f;
 
     static bool Contains(int[] ids, int count, int id)
     {

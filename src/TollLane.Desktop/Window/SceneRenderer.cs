@@ -37,8 +37,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     readonly float[] ringCos = new float[Sides];
     readonly float[] ringSin = new float[Sides];
     readonly List<ParticleBurst> bursts = new();
-    public static readonly long[] Q = new long[4];
-    public static readonly long[] B = new long[4];
+    readonly List<SeeThrough> seeThrough = new();
     Camera? lastCamera;
 
     readonly Mesh[] buffers = new Mesh[BufferCount];
@@ -52,6 +51,31 @@ public sealed unsafe class SceneRenderer : IDisposable
     // Culling bounds in normalised device units per world unit, per screen axis.
     Matrix4x4 cullMatrix;
     float cullX, cullY, cullZ;
+    Vector3 viewDirection;
+
+    readonly record struct SeeThrough(MeshRenderer Mesh, Matrix4x4 World);
+
+    // Flat colour straight from the vertex: the scene has no textures, and skipping the texture
+    // fetch matters on software rasterisers.
+    const string FlatVertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec4 vertexColor;
+uniform mat4 mvp;
+flat out vec4 fragColor;
+void main()
+{
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+    const string FlatFragmentShader = @"#version 330
+flat in vec4 fragColor;
+out vec4 finalColor;
+void main()
+{
+    finalColor = fragColor;
+}
+";
 
     public SceneRenderer()
     {
@@ -66,20 +90,17 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// Meshes drawn and skipped as off screen in the last frame.
     public int DrawnMeshes { get; private set; }
     public int CulledMeshes { get; private set; }
-    /// Draw calls the last frame's meshes took.
+    /// Draw calls and vertices the last frame's meshes took.
     public int MeshDrawCalls { get; private set; }
+    public int DrawnVertices { get; private set; }
 
     /// Clears to the camera's background and draws every active mesh. The offset (pixels, y down)
     /// moves only the 3D picture; the interface stays put.
     public void Draw(World world, Camera? camera, Vector2 shakePixels)
     {
         lastCamera = camera;
-        DrawnMeshes = CulledMeshes = MeshDrawCalls = 0;
-        long a0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        DrawnMeshes = CulledMeshes = MeshDrawCalls = DrawnVertices = 0;
         Raylib.ClearBackground(ToColor(camera?.Background ?? FallbackBackground));
-        Rlgl.DrawRenderBatchActive();
-        long a1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Q[0] += a1 - a0;
         if (camera == null || camera.ScreenWidth <= 0 || camera.ScreenHeight <= 0) return;
         EnsureGpu();
 
@@ -90,6 +111,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         cullX = new Vector3(viewProjection.M11, viewProjection.M21, viewProjection.M31).Length();
         cullY = new Vector3(viewProjection.M12, viewProjection.M22, viewProjection.M32).Length();
         cullZ = new Vector3(viewProjection.M13, viewProjection.M23, viewProjection.M33).Length();
+        viewDirection = Vector3.Transform(Vector3.UnitZ, camera.Transform.Rotation);
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.MatrixMode(MatrixMode.Projection);
@@ -105,7 +127,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Rlgl.DisableBackfaceCulling();
 
         bursts.Clear();
+        seeThrough.Clear();
         vertexCount = 0;
+        // Opaque faces need no blending; leaving it on costs a read of every covered sample.
+        Rlgl.DisableColorBlend();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
@@ -114,10 +139,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (go.Transform.Parent != null || !go.ActiveInHierarchy) continue;
             Visit(go.Transform, Matrix4x4.Identity, false);
         }
-        long a2 = System.Diagnostics.Stopwatch.GetTimestamp();
         FlushChunk();
-        long a3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Q[1] += a2 - a1; Q[2] += a3 - a2; Q[3]++;
+        Rlgl.EnableColorBlend();
+
+        if (seeThrough.Count > 0)
+        {
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < seeThrough.Count; i++) Emit(seeThrough[i].Mesh, seeThrough[i].World);
+            FlushChunk();
+            Rlgl.EnableDepthMask();
+            seeThrough.Clear();
+        }
 
         if (bursts.Count > 0)
         {
@@ -190,6 +222,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             return;
         }
         DrawnMeshes++;
+        // See-through meshes go after the opaque ones, so what lies behind them is already there.
+        if (color.A < 255) seeThrough.Add(new SeeThrough(mesh, m));
+        else Emit(mesh, m);
+    }
+
+    void Emit(MeshRenderer mesh, in Matrix4x4 m)
+    {
+        var color = mesh.Materials.Count > 0 ? mesh.Materials[0].Main : Rgba.White;
         switch (mesh.Shape)
         {
             case MeshShape.Box: DrawBox(mesh, m, color); break;
@@ -243,14 +283,17 @@ public sealed unsafe class SceneRenderer : IDisposable
             int j = (i + 1) % Sides;
             Quad(ring[i], ring[j], ring[Sides + j], ring[Sides + i], centre, color);
         }
-        uint topColor = Shade(color, FaceNormal(top, ring[Sides], ring[Sides + 1], centre));
-        uint bottomColor = Shade(color, FaceNormal(bottom, ring[0], ring[1], centre));
+        Cap(top, Sides, centre, color);
+        Cap(bottom, 0, centre, color);
+    }
+
+    void Cap(in Vector3 middle, int first, in Vector3 centre, Rgba color)
+    {
+        var n = FaceNormal(middle, ring[first], ring[first + 1], centre, out bool flat);
+        if (n == Vector3.Zero || Hidden(n, flat)) return;
+        uint shaded = Shade(color, n);
         for (int i = 0; i < Sides; i++)
-        {
-            int j = (i + 1) % Sides;
-            Triangle(top, ring[Sides + i], ring[Sides + j], topColor);
-            Triangle(bottom, ring[i], ring[j], bottomColor);
-        }
+            Triangle(middle, ring[first + i], ring[first + (i + 1) % Sides], shaded);
     }
 
     /// A ramp: full footprint, low edge along local -z, rising to full height at +z.
@@ -267,29 +310,45 @@ public sealed unsafe class SceneRenderer : IDisposable
         Quad(b0, b1, b3, b2, centre, color);
         Quad(b2, b3, t1, t0, centre, color);
         Quad(b0, b1, t1, t0, centre, color);
-        Triangle(b0, b2, t0, Shade(color, FaceNormal(b0, b2, t0, centre)));
-        Triangle(b1, b3, t1, Shade(color, FaceNormal(b1, b3, t1, centre)));
+        Side(b0, b2, t0, centre, color);
+        Side(b1, b3, t1, centre, color);
+    }
+
+    void Side(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 centre, Rgba color)
+    {
+        var n = FaceNormal(a, b, c, centre, out bool flat);
+        if (n == Vector3.Zero || Hidden(n, flat)) return;
+        Triangle(a, b, c, Shade(color, n));
     }
 
     void Quad(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 d, in Vector3 centre, Rgba color)
     {
-        var n = FaceNormal(a, b, c, centre);
-        if (n == Vector3.Zero) n = FaceNormal(a, c, d, centre);
+        var n = FaceNormal(a, b, c, centre, out bool flat);
+        if (n == Vector3.Zero) n = FaceNormal(a, c, d, centre, out flat);
+        // A face with no area covers no pixel.
+        if (n == Vector3.Zero || Hidden(n, flat)) return;
         uint shaded = Shade(color, n);
         Triangle(a, b, c, shaded);
         Triangle(a, c, d, shaded);
     }
 
-    /// Outward unit normal of a face of a convex solid, or zero for a degenerate face.
-    static Vector3 FaceNormal(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 centre)
+    /// Every solid is closed and convex, so a face turned away from the camera lies behind another one.
+    /// A flat plate has no behind and is always drawn.
+    bool Hidden(in Vector3 normal, bool flat) => !flat && Vector3.Dot(normal, viewDirection) > 1e-4f;
+
+    /// Outward unit normal of a face of a convex solid, or zero for a degenerate face. Flat is set
+    /// when the solid has no thickness across the face, so outward is unknown.
+    static Vector3 FaceNormal(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 centre, out bool flat)
     {
+        flat = false;
         var n = Vector3.Cross(b - a, c - a);
         float len = n.Length();
         if (len < 1e-9f) return Vector3.Zero;
         n /= len;
         float side = Vector3.Dot(n, (a + b + c) / 3f - centre);
+        flat = MathF.Abs(side) < 1e-6f;
         // A flat plate has no inside; light it from above.
-        if (side < 0f || (side == 0f && n.Y < 0f)) n = -n;
+        if (side < 0f || (flat && n.Y < 0f)) n = -n;
         return n;
     }
 
@@ -329,6 +388,9 @@ public sealed unsafe class SceneRenderer : IDisposable
             buffers[i] = mesh;
         }
         material = Raylib.LoadMaterialDefault();
+        var flat = Raylib.LoadShaderFromMemory(FlatVertexShader, FlatFragmentShader);
+        // Without it the default shader draws the same picture through a white texel.
+        if (Raylib.IsShaderValid(flat) && flat.Id != Rlgl.GetShaderIdDefault()) material.Shader = flat;
         UseBuffer(0);
         gpuReady = true;
     }
@@ -336,17 +398,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     void FlushChunk()
     {
         if (vertexCount == 0) return;
-        long b0 = System.Diagnostics.Stopwatch.GetTimestamp();
         var chunk = buffers[current];
         Raylib.UpdateMeshBuffer(chunk, 0, positions, vertexCount * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(chunk, 3, colors, vertexCount * 4, 0);
-        long b1 = System.Diagnostics.Stopwatch.GetTimestamp();
-        B[0] += b1 - b0; B[2] += vertexCount;
+        DrawnVertices += vertexCount;
         var part = chunk;
         part.VertexCount = vertexCount;
         part.TriangleCount = vertexCount / 3;
         Raylib.DrawMesh(part, material, Matrix4x4.Identity);
-        B[1] += System.Diagnostics.Stopwatch.GetTimestamp() - b1;
+
         MeshDrawCalls++;
         vertexCount = 0;
         // The next draw fills a buffer the renderer is not still reading from.
