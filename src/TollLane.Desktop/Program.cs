@@ -7,7 +7,7 @@ namespace TollLane.Desktop;
 
 public static class Program
 {
-    const string Usage = "usage: TollLane [--data-dir DIR] [--seed N] | --screenshot FILE [--frames N] [--script FILE] | --headless --script FILE [--data-dir DIR] [--seed N] [--fps N]";
+    const string Usage = "usage: TollLane [--data-dir DIR] [--seed N] [--size WxH] | --screenshot FILE [--frames N] [--script FILE] | --headless --script FILE [--data-dir DIR] [--seed N] [--fps N]";
 
     public static int Main(string[] args)
     {
@@ -71,7 +71,7 @@ public static class Program
                     return 1;
                 }
             }
-            return Window.DesktopWindow.Run(() => prepared ?? MakeSession(store!, o), o.Screenshot, o.Frames, error);
+            return Window.DesktopWindow.Run(() => prepared ?? MakeSession(store!, o), o.Screenshot, o.Frames, error, o.Width, o.Height);
         }
         finally
         {
@@ -102,6 +102,7 @@ public static class Program
         public int Seed = Environment.TickCount & 0x7fffffff;
         public int Fps = 60;
         public int Frames = 120;
+        public int Width = 1280, Height = 720;
 
         public static Options Parse(string[] args)
         {
@@ -127,6 +128,12 @@ public static class Program
                     case "--seed": o.Seed = NextInt(0); seedGiven = true; break;
                     case "--fps": o.Fps = NextInt(1); break;
                     case "--frames": o.Frames = NextInt(1); break;
+                    case "--size":
+                        var size = Next().Split('x');
+                        if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Width)
+                            || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Height) || o.Width < 320 || o.Height < 240)
+                            throw new ArgumentException("--size needs WIDTHxHEIGHT of at least 320x240");
+                        break;
                     default: throw new ArgumentException("unknown option '" + args[i] + "'");
                 }
             }

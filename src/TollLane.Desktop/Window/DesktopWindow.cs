@@ -46,15 +46,15 @@ public sealed class DesktopWindow
     /// Opens the window and runs until it is closed, or for <paramref name="frames"/> frames when a screenshot
     /// path is given (then the last frame is saved there). With a start-up error no game runs: the window
     /// explains it and the result is 3. Otherwise 0, or 1 when the screenshot could not be written.
-    public static int Run(Func<GameSession> makeSession, string? screenshotPath, int frames, string? startupError) =>
-        Run(makeSession, screenshotPath, frames, startupError, out _);
+    public static int Run(Func<GameSession> makeSession, string? screenshotPath, int frames, string? startupError, int width = StartWidth, int height = StartHeight) =>
+        Run(makeSession, screenshotPath, frames, startupError, out _, width, height);
 
-    /// As <see cref="Run(Func{GameSession}, string?, int, string?)"/>, also giving the measured average frame rate.
-    public static int Run(Func<GameSession> makeSession, string? screenshotPath, int frames, string? startupError, out double averageFps)
+    /// As <see cref="Run(Func{GameSession}, string?, int, string?, int, int)"/>, also giving the measured average frame rate.
+    public static int Run(Func<GameSession> makeSession, string? screenshotPath, int frames, string? startupError, out double averageFps, int width = StartWidth, int height = StartHeight)
     {
         var window = new DesktopWindow(screenshotPath, frames);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
-        Raylib.InitWindow(StartWidth, StartHeight, "TollLane");
+        Raylib.InitWindow(width, height, "TollLane");
         try
         {
             // Frames are paced here: raylib's own limiter sleeps past its target and settles near 59.

@@ -58,6 +58,7 @@ public static class HudBuilder
         // Booth offers and buttons float over the booths, under the header and the panels.
         var boothUi = new GameObject(world, "BoothUI");
         boothUi.AddComponent<Canvas>().SortingOrder = 5;
+        boothUi.AddComponent<BoothUiVisibility>();
         for (int i = 0; i < r.Booths.tollBoothes.Count; i++)
             PanelBuilder.BuildBoothUi(world, boothUi.Transform, r.Booths.tollBoothes[i], builder.Data.Themes[builder.Data.ThemeOfBooth(i)], r);
 
