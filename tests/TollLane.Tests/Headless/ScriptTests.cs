@@ -124,3 +124,16 @@ public class PlayScriptTests
         Assert.Equal(1, store.GetInt("Toll1"));
     }
 }
+
+public class QuitTests
+{
+    [Fact]
+    public void Quitting_during_the_tutorial_marks_it_finished_so_the_next_start_is_normal_play()
+    {
+        var store = KeyValueStore.InMemory();
+        var output = new StringWriter();
+        Assert.Null(new ScriptRunner(store, output).Run(new[] { "load", "print VehicleManager 0 canSpawn", "quit", "load", "print VehicleManager 0 canSpawn" }));
+        Assert.Equal(new[] { "VALUE false", "VALUE true" }, output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(1, store.GetInt("Tutorial"));
+    }
+}

@@ -23,17 +23,8 @@ public class EventSystemTests
         public string Text => string.Join(" ", Log);
     }
 
-    /// An element placed by its top-left corner inside the parent's rectangle, in canvas units.
     static GameObject Element(World w, string name, Transform parent, float x, float y, float width, float height, bool image = true)
-    {
-        var go = new GameObject(w, name, parent);
-        var rt = go.AddComponent<RectTransform>();
-        rt.AnchorMin = rt.AnchorMax = rt.Pivot = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(x, y);
-        rt.SizeDelta = new Vector2(width, height);
-        if (image) go.AddComponent<UIImage>();
-        return go;
-    }
+        => TollLane.Tests.UI.UiScene.Element(w, name, parent, x, y, width, height, image).GameObject;
 
     static Canvas NewCanvas(World w, string name, int order = 0)
     {
