@@ -80,6 +80,7 @@ public static class BoothBuilder
         unlockAnim.AddState(new AnimationClip("idle", 0f));
         unlockAnim.AddState(new AnimationClip("unlock", 0.6f)
             .Track(k => gt.LocalScale = new Vector3(1f, k, 1f), (0f, 0.2f), (0.35f, 1.15f), (0.6f, 1f))
+            .Event(0.05f, "HideConstruction")
             .Event(0.3f, "PLAY_CONFETTIS")
             .Event(0.6f, "DISABLE_TOLL_ANIMATION"));
         unlockAnim.AddTrigger("unlock", "unlock");

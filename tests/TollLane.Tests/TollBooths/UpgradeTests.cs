@@ -69,6 +69,12 @@ public class UpgradeTests
         Assert.True(booths[1].unlockPanel!.ActiveSelf);
         Assert.False(booths[3].unlockPanel!.ActiveSelf);
         Assert.True(booths[1].unlockPanelEnough!.ActiveSelf);
+        // The unlock animation clears the construction site and bursts confetti.
+        g.Seconds(0.4f);
+        var meshes = booths[0].MyTollUnlockedMeshesSetter!;
+        Assert.False(meshes.constructionMesh!.ActiveSelf);
+        Assert.True(meshes.unlockedMeshes!.ActiveSelf);
+        Assert.True(booths[0].unlockVFX!.Alive > 0);
         Assert.Equal(1, g.Store.GetInt(SaveKeys.Toll(0)));
         Assert.Equal(new[] { booths[0] }, g.Refs.Booths.UnlockTollBoothes);
     }
