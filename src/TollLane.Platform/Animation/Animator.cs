@@ -71,6 +71,7 @@ public sealed class Animator : Component
     public int TriggerCount;
 
     public string State { get; private set; } = "idle";
+    bool holding;
     public float StateTime { get; private set; }
 
     public Animator AddState(AnimationClip clip)
@@ -103,6 +104,7 @@ public sealed class Animator : Component
 
     void Enter(string state)
     {
+        holding = false;
         State = state;
         StateTime = 0f;
         if (states.TryGetValue(state, out var clip)) ApplyClip(clip, 0f);
@@ -110,6 +112,8 @@ public sealed class Animator : Component
 
     protected internal override void Update()
     {
+        // A finished clip that holds its last frame has nothing left to do.
+        if (holding) return;
         if (!states.TryGetValue(State, out var clip)) return;
         float before = StateTime;
         StateTime += Time.DeltaTime;
@@ -124,7 +128,11 @@ public sealed class Animator : Component
                 Enter(clip.Next);
                 return;
             }
-            else StateTime = clip.Length;
+            else
+            {
+                StateTime = clip.Length;
+                holding = true;
+            }
         }
         ApplyClip(clip, StateTime);
     }
