@@ -20,7 +20,9 @@ public static class HudBuilder
     public static void Build(World world, HighwayBuilder builder, SceneRefs r)
     {
         r.PressAnimation = new ButtonAnimations { loopAnim = false };
-        r.BreatheAnimation = new ButtonAnimations { loopAnim = true, animStrength = 1.06f, duration = 1.2f, interval = 0.6f };
+        r.BreatheAnimation = ButtonAnimations.Breathing(1.06f);
+        r.BreatheAnimation.duration = 1.2f;
+        r.BreatheAnimation.interval = 0.6f;
         var root = new GameObject(world, "HUD");
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
