@@ -57,25 +57,9 @@ public static class ScriptInput
         float seconds = ScriptValues.ParseFloat(a[4]);
         if (seconds < 0) throw new ScriptError("drag needs a duration of zero or more seconds");
         int frames = Math.Max(1, (int)MathF.Round(seconds / runner.Step));
-        runner.PendingInput.Enqueue(input =>
-        {
-            input.ReportFinger(0, from, true);
-            input.SetPointer(from, down: true, held: true, up: false);
-        });
-        for (int i = 1; i <= frames; i++)
-        {
-            var p = Vector2.Lerp(from, to, i / (float)frames);
-            runner.PendingInput.Enqueue(input =>
-            {
-                input.ReportFinger(0, p, false);
-                input.SetPointer(p, down: false, held: true, up: false);
-            });
-        }
-        runner.PendingInput.Enqueue(input =>
-        {
-            input.ReportRelease(0, to);
-            input.SetPointer(to, down: false, held: false, up: true);
-        });
+        Down(runner, from);
+        for (int i = 1; i <= frames; i++) Move(runner, Vector2.Lerp(from, to, i / (float)frames));
+        Up(runner, to);
         runner.Advance(frames + 2);
     }
 
@@ -91,16 +75,27 @@ public static class ScriptInput
     /// Finger 0 down for one frame, then up in the next; both frames run now.
     public static void Tap(ScriptRunner runner, Vector2 at)
     {
-        runner.PendingInput.Enqueue(input =>
-        {
-            input.ReportFinger(0, at, true);
-            input.SetPointer(at, down: true, held: true, up: false);
-        });
-        runner.PendingInput.Enqueue(input =>
-        {
-            input.ReportRelease(0, at);
-            input.SetPointer(at, down: false, held: false, up: true);
-        });
+        Down(runner, at);
+        Up(runner, at);
         runner.Advance(2);
     }
+
+    // One queued frame each: finger 0 as the window reports the mouse.
+    static void Down(ScriptRunner runner, Vector2 at) => runner.PendingInput.Enqueue(input =>
+    {
+        input.ReportFinger(0, at, true);
+        input.SetPointer(at, down: true, held: true, up: false);
+    });
+
+    static void Move(ScriptRunner runner, Vector2 at) => runner.PendingInput.Enqueue(input =>
+    {
+        input.ReportFinger(0, at, false);
+        input.SetPointer(at, down: false, held: true, up: false);
+    });
+
+    static void Up(ScriptRunner runner, Vector2 at) => runner.PendingInput.Enqueue(input =>
+    {
+        input.ReportRelease(0, at);
+        input.SetPointer(at, down: false, held: false, up: true);
+    });
 }

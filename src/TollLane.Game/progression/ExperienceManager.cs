@@ -45,10 +45,6 @@ public sealed class ExperienceManager : Component
         }
     }
 
-    // Older callers read these names.
-    public int Level => experienceLevel;
-    public float Experience => experienceAmount;
-
     LevelHeaderButton? Header => Singleton<LevelHeaderButton>();
     LevelUpPanel? Panel => Singleton<LevelUpPanel>();
 

@@ -115,9 +115,11 @@ public sealed class TollBooth : Component
     }
 
     float Cash => wallet?.PlayerCashAmount ?? 0f;
-    int PlayerLevel => experience?.Level ?? 0;
+    int PlayerLevel => experience?.ExperienceLevel ?? 0;
     float Tips => gameManager?.GetTips() ?? 1f;
-    int LevelMax => myTollsInformationData?.LevelMax ?? 20;
+    // The registry's constants once Init has run; the asset's defaults before that.
+    TollsInformationData Info => myTollsInformationData ??= registry?.TollsInformationData ?? new TollsInformationData();
+    int LevelMax => Info.LevelMax;
 
     // ---- start-up ----
 
@@ -182,13 +184,13 @@ public sealed class TollBooth : Component
 
     public float GetInitialCaseBase()
     {
-        var d = myTollsInformationData ?? registry?.TollsInformationData ?? new TollsInformationData();
+        var d = Info;
         return d.tollCashBase * MathF.Pow(d.tollCashBaseMultiplicator, tollIndex) * (prestige?.PrestigeMultiplier ?? 1f);
     }
 
     public void UpdateMultiplicatorsValues()
     {
-        var d = myTollsInformationData ?? new TollsInformationData();
+        var d = Info;
         cashMultiplicator = MathF.Pow(d.localTollCashLevelMultiplicator, level - 1);
         cashInSpeedMultiplicator = MathF.Pow(d.localTollCashInSpeedLevelMultiplicator, level - 1);
         if (tollIndex == 0) cashMultiplicator *= 1.1f;
@@ -197,7 +199,7 @@ public sealed class TollBooth : Component
 
     public float GetActualCash() => cashBase * cashMultiplicator * Tips;
 
-    public float GetAverageCash() => cashBase * MathF.Pow((myTollsInformationData ?? new TollsInformationData()).localTollCashLevelMultiplicator, 10);
+    public float GetAverageCash() => cashBase * MathF.Pow(Info.localTollCashLevelMultiplicator, 10);
 
     public void UpdateCashBase()
     {
@@ -207,7 +209,7 @@ public sealed class TollBooth : Component
 
     void UpdatePrice()
     {
-        var slope = (myTollsInformationData ?? new TollsInformationData()).localTollUpgradePriceLevelMultiplicator;
+        var slope = Info.localTollUpgradePriceLevelMultiplicator;
         upgradePrice = level <= 1 ? upgradePriceBase : upgradePriceBase * (slope * (level - 1));
     }
 
@@ -246,7 +248,7 @@ public sealed class TollBooth : Component
     void StartCashingIn()
     {
         isCashingIn = true;
-        var d = myTollsInformationData ?? new TollsInformationData();
+        var d = Info;
         cashInDuration = d.localTollCashInSpeedBase * cashInSpeedMultiplicator * (bonus?.AutoTollMultiplier ?? 1f);
         cashingTimer = 0f;
     }
@@ -337,7 +339,7 @@ public sealed class TollBooth : Component
         }
         SetTexts(levelTexts, levelText);
         SetTexts(actualCashTexts, actualCashText.Get(cashBase * cashMultiplicator * Tips));
-        var factor = (myTollsInformationData ?? new TollsInformationData()).localTollCashLevelMultiplicator;
+        var factor = Info.localTollCashLevelMultiplicator;
         if (factor != nextCashFactor)
         {
             nextCashFactor = factor;

@@ -23,9 +23,9 @@ public class WalletTests
     {
         var g = new GameFixture();
         g.Refs.Wallet.AddCash(0.125f, true);
-        Assert.Equal(0.125f * 4.9f, g.Refs.Experience.Experience);
+        Assert.Equal(0.125f * 4.9f, g.Refs.Experience.ExperienceAmount);
         g.Refs.Wallet.AddCash(10f, false);
-        Assert.Equal(0.125f * 4.9f, g.Refs.Experience.Experience);
+        Assert.Equal(0.125f * 4.9f, g.Refs.Experience.ExperienceAmount);
     }
 
     [Fact]

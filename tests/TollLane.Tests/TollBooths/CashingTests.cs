@@ -44,7 +44,7 @@ public class CashingTests
         Assert.True(car.finished);
         Assert.Equal(30f, car.Speed);
         Assert.Equal(5.5f, g.Refs.Wallet.PlayerCashAmount);
-        Assert.Equal(5.5f * 4.9f, g.Refs.Experience.Experience, 3);
+        Assert.Equal(5.5f * 4.9f, g.Refs.Experience.ExperienceAmount, 3);
         Assert.Equal(0, booth.road!.VehicleOnMeCount);
         FramesUntil(g, () => !car.GameObject.ActiveInHierarchy);
     }
@@ -59,7 +59,7 @@ public class CashingTests
         FramesUntil(g, () => booth.VehicleCashingIn);
         booth.Triggered();
         Assert.Equal(11f, g.Refs.Wallet.PlayerCashAmount);
-        Assert.Equal(5.5f * 4.9f, g.Refs.Experience.Experience, 3);
+        Assert.Equal(5.5f * 4.9f, g.Refs.Experience.ExperienceAmount, 3);
         Assert.Equal("11", g.Refs.Feedback.LastText);
     }
 
