@@ -44,9 +44,35 @@ public static class ScriptInput
             throw new ScriptError("no interface element is named '" + a[0] + "'");
         if (!target.ActiveInHierarchy) throw new ScriptError("'" + a[0] + "' is not shown");
         var canvas = target.GetComponentInParent<Canvas>();
-        if (canvas != null && !canvas.Enabled) throw new ScriptError("'" + a[0] + "' is on a closed panel");
-        EventSystem.Of(session.World).Press(target);
-        runner.Advance(1);
+        if (canvas == null || !canvas.Enabled) throw new ScriptError("'" + a[0] + "' is on a closed panel");
+        var rt = target.GetComponent<RectTransform>() ?? throw new ScriptError("'" + a[0] + "' has no rectangle on screen");
+        // The centre of the element as the mouse would click it, through the same pointer ray cast.
+        var at = rt.GetScaledRect().Center * canvas.ScaleFactor;
+        if (at.X < 0 || at.Y < 0 || at.X > canvas.ScreenWidth || at.Y > canvas.ScreenHeight)
+            throw new ScriptError("'" + a[0] + "' is off screen, at (" + Pixels(at) + ")");
+        var hit = EventSystem.Of(session.World).Raycast(at);
+        if (hit == null) throw new ScriptError("'" + a[0] + "' does not take the pointer at (" + Pixels(at) + ")");
+        if (!IsWithin(hit, target)) throw new ScriptError("'" + a[0] + "' is covered by " + PathOf(hit) + " at (" + Pixels(at) + ")");
+        Tap(runner, at);
+    }
+
+    static string Pixels(Vector2 p) => ((int)MathF.Round(p.X)).ToString(System.Globalization.CultureInfo.InvariantCulture) + ", "
+        + ((int)MathF.Round(p.Y)).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static bool IsWithin(GameObject hit, GameObject target)
+    {
+        for (var t = hit.Transform; t != null; t = t.Parent)
+            if (t.GameObject == target) return true;
+        return false;
+    }
+
+    // "TutorialBlocker2/Dim/Top": enough of the path to tell what is in the way.
+    static string PathOf(GameObject go)
+    {
+        var names = new List<string>();
+        for (var t = go.Transform; t != null; t = t.Parent) names.Add(t.GameObject.Name);
+        names.Reverse();
+        return "'" + string.Join("/", names) + "'";
     }
 
     static void Drag(ScriptRunner runner, string[] a)

@@ -34,6 +34,7 @@ public sealed class ScriptRunner
         commands["reload"] = a => { Expect(a, 0, "reload"); Running().Reload(); };
         commands["wait"] = Wait;
         commands["frames"] = Frames;
+        commands["until"] = Until;
         commands["call"] = Call;
         commands["print"] = Print;
         commands["pause"] = a => { Expect(a, 0, "pause"); Running().Pause(true); };
@@ -134,6 +135,50 @@ public sealed class ScriptRunner
         int n = ScriptValues.ParseInt(a[0], "frames");
         if (n < 0) throw new ScriptError("frames needs a count of zero or more");
         Advance(n);
+    }
+
+    const float DefaultUntilSeconds = 60f;
+
+    /// Steps frame by frame until the member compares true with the value, for at most the given game time.
+    void Until(string[] a)
+    {
+        if (a.Length != 5 && a.Length != 6) throw new ScriptError("until takes TYPE INDEX MEMBER OP VALUE [SECONDS]");
+        var op = a[3];
+        if (op is not ("==" or "!=" or "<" or "<=" or ">" or ">="))
+            throw new ScriptError("until needs one of == != < <= > >=, not '" + op + "'");
+        float seconds = a.Length == 6 ? ScriptValues.ParseFloat(a[5]) : DefaultUntilSeconds;
+        if (seconds < 0) throw new ScriptError("until needs a time limit of zero or more seconds");
+        var target = ScriptValues.Find(Running().World, a[0], a[1]);
+        int limit = (int)Math.Round(seconds / Step, MidpointRounding.AwayFromZero);
+        for (int frame = 0; ; frame++)
+        {
+            // A reload makes new objects: look the component up again.
+            if (!target.IsAlive) target = ScriptValues.Find(Running().World, a[0], a[1]);
+            var shown = ScriptValues.Format(ScriptValues.Read(target, a[2]));
+            if (Compare(shown, op, a[4])) return;
+            if (frame >= limit)
+                throw new ScriptError("until timed out after " + (a.Length == 6 ? a[5] : DefaultUntilSeconds.ToString(CultureInfo.InvariantCulture)) + " s: " + a[2] + " is " + shown);
+            Advance(1);
+        }
+    }
+
+    /// Numbers compare as numbers; anything else (true/false, texts) as text.
+    public static bool Compare(string actual, string op, string expected)
+    {
+        const NumberStyles style = NumberStyles.Float;
+        var inv = CultureInfo.InvariantCulture;
+        int c;
+        if (double.TryParse(actual, style, inv, out var x) && double.TryParse(expected, style, inv, out var y)) c = x.CompareTo(y);
+        else c = string.CompareOrdinal(actual, expected);
+        return op switch
+        {
+            "==" => c == 0,
+            "!=" => c != 0,
+            "<" => c < 0,
+            "<=" => c <= 0,
+            ">" => c > 0,
+            _ => c >= 0,
+        };
     }
 
     void Call(string[] a)

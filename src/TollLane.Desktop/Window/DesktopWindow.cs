@@ -31,6 +31,8 @@ public sealed class DesktopWindow
     int timedFrames;
     float shakeAmplitude, shakeDuration, shakeLeft;
     long nextFrameAt;
+    QuickClicks? quickClicks;
+    bool releaseNext, quickClickSeen;
 
     DesktopWindow(string? screenshotPath, int frames)
     {
@@ -105,6 +107,8 @@ public sealed class DesktopWindow
         world.Haptics.Vibrated += onVibrate;
         // Screenshot runs stay silent; play opens the sound card when there is one.
         using var audio = ScreenshotMode ? null : new DesktopAudio();
+        using var clicks = ScreenshotMode ? null : new QuickClicks();
+        quickClicks = clicks;
         audio?.Attach(world.Audio);
         bool active = true, everFocused = false;
         bool saved = true;
@@ -215,6 +219,7 @@ public sealed class DesktopWindow
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        CatchQuickClick(mouse, ref pressed, ref held, ref released);
         if (held) input.ReportFinger(0, mouse, pressed);
         else if (released) input.ReportRelease(0, mouse);
 
@@ -233,6 +238,41 @@ public sealed class DesktopWindow
         // Fingers seen last frame and gone now (touch lifted, or the button released outside the window).
         input.EndMissingFingers();
         input.SetPointer(mouse, pressed, held, released);
+    }
+
+    /// A click that pressed and released between two frames never shows in the window's own poll:
+    /// it is played as a press in this frame and a release in the next, so every click counts.
+    void CatchQuickClick(Vector2 mouse, ref bool pressed, ref bool held, ref bool released)
+    {
+        var clicks = quickClicks;
+        if (clicks == null) return;
+        clicks.Poll();
+        if (pressed || held || released)
+        {
+            // The window saw this one itself.
+            clicks.Clear();
+            quickClickSeen = releaseNext = false;
+            return;
+        }
+        if (releaseNext)
+        {
+            releaseNext = false;
+            released = true;
+            return;
+        }
+        if (quickClickSeen)
+        {
+            // A frame later the window has taken in the pointer's move that came with the click.
+            quickClickSeen = false;
+            bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
+            if (!inside || !Raylib.IsWindowFocused()) return;
+            pressed = held = true;
+            releaseNext = true;
+            return;
+        }
+        if (clicks.Presses == 0 || clicks.Releases == 0) return;
+        clicks.Clear();
+        quickClickSeen = true;
     }
 
     /// The mouse wheel nudges the camera along the highway, a desktop habit; the camera's own damping

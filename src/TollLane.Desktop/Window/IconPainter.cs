@@ -14,12 +14,13 @@ public sealed unsafe class IconPainter
 
     public static bool IsKnown(string name) => name switch
     {
-        "coin" or "arrow-up" or "diamond" or "gear" or "star" or "speed" or "flow" or "tips" or "lock" or "check" => true,
+        "coin" or "arrow-up" or "pointer" or "diamond" or "gear" or "star" or "speed" or "flow" or "tips" or "lock" or "check" => true,
         _ => false,
     };
 
-    /// Draws the icon in the largest square that fits the rectangle, centred.
-    public void Draw(string name, Rectangle rect, Color color)
+    /// Draws the icon in the largest square that fits the rectangle, centred, turned clockwise by
+    /// the given degrees about its centre (only the pointer turns).
+    public void Draw(string name, Rectangle rect, Color color, float rotation = 0f)
     {
         float s = MathF.Min(rect.Width, rect.Height);
         var c = new Vector2(rect.X + rect.Width * 0.5f, rect.Y + rect.Height * 0.5f);
@@ -29,6 +30,7 @@ public sealed unsafe class IconPainter
         {
             case "coin": Coin(c, r, color, dark); break;
             case "arrow-up": ArrowUp(c, r, color); break;
+            case "pointer": Pointer(c, r, color, rotation); break;
             case "diamond": Diamond(c, r, color, dark); break;
             case "gear": Gear(c, r, color, dark); break;
             case "star": Star(c, r, color); break;
@@ -56,6 +58,25 @@ public sealed unsafe class IconPainter
     {
         Raylib.DrawTriangle(new Vector2(c.X, c.Y - r * 0.85f), new Vector2(c.X - r * 0.85f, c.Y + r * 0.1f), new Vector2(c.X + r * 0.85f, c.Y + r * 0.1f), color);
         Raylib.DrawRectangleRec(new Rectangle(c.X - r * 0.32f, c.Y + r * 0.05f, r * 0.64f, r * 0.8f), color);
+    }
+
+    // A fat arrow pointing down at rotation 0, with a dark rim so it reads on any background.
+    static void Pointer(Vector2 c, float r, Color color, float rotation)
+    {
+        float a = rotation * MathF.PI / 180f;
+        float cos = MathF.Cos(a), sin = MathF.Sin(a);
+        var rim = new Color((byte)60, (byte)36, (byte)0, color.A);
+        Vector2 P(float x, float y) => new(c.X + (x * cos - y * sin) * r, c.Y + (x * sin + y * cos) * r);
+        void Shape(float grow, Color col)
+        {
+            Raylib.DrawTriangle(P(-0.85f - grow, 0.02f - grow * 0.6f), P(0f, 0.98f + grow), P(0.85f + grow, 0.02f - grow * 0.6f), col);
+            var s0 = P(-0.32f - grow, -0.95f - grow); var s1 = P(0.32f + grow, -0.95f - grow);
+            var s2 = P(0.32f + grow, 0.1f); var s3 = P(-0.32f - grow, 0.1f);
+            Raylib.DrawTriangle(s0, s3, s2, col);
+            Raylib.DrawTriangle(s0, s2, s1, col);
+        }
+        Shape(0.1f, rim);
+        Shape(0f, color);
     }
 
     static void Diamond(Vector2 c, float r, Color color, Color dark)

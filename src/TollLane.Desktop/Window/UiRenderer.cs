@@ -285,7 +285,7 @@ public sealed unsafe class UiRenderer
                 var c = Filled(rect, fill, image.Fill);
                 ApplyScissor(clipDepth > 0 ? Intersect(c, clips[clipDepth - 1]) : c);
             }
-            icons.Draw(image.Sprite, rect, color);
+            icons.Draw(image.Sprite, rect, color, rt.Rotation);
             if (clip)
             {
                 if (clipDepth > 0) ApplyScissor(clips[clipDepth - 1]);

@@ -37,6 +37,12 @@ public sealed class MoveCamera : Component
     public bool onTollBoothUI;
     public bool interactCrossTutorial;
 
+    // The tutorial's flights and the framing they return to; set with the scene.
+    public CameraMove? tutorialPart0Move, tutorialPart1Move, tutorialPart2Move, tutorialPart3Move, tutorialPart4Move, tutorialPart5Move;
+    public CameraMove? upgradeSecondStationMove, tutorialPart7Move;
+    public Vector3 tutorialIntroStart = new(256f, PlayHeight, PlayDepth);
+    public Vector3 tutorialHome = new(-5f, PlayHeight, PlayDepth);
+
     public float MaxX => maxX;
     public bool Dragging => dragging;
     public bool StartedMovement => startedMovement;
@@ -46,6 +52,8 @@ public sealed class MoveCamera : Component
     public OrthographicCamera? Cam => cam;
     public Body2D? Body => rb;
     public Routine? TutorialRoutine { get => tutorialRoutine; set => tutorialRoutine = value; }
+    /// Whether a tutorial flight kept in tutorialRoutine is still under way.
+    public bool TutorialMoveRunning => tutorialRoutine != null && !tutorialRoutine.IsDone;
 
     protected override void Awake()
     {
@@ -55,7 +63,7 @@ public sealed class MoveCamera : Component
         if (booths != null && booths.TollBoothes.Count > 0)
             maxX = booths.TollBoothes[^1].Transform.Position.X + 15f;
         Transform.Position = new Vector3(World.Store.GetFloat(SaveKeys.CameraPos, 0f), PlayHeight, PlayDepth);
-        if (World.Store.GetInt(SaveKeys.Tutorial, 0) == 0) interactCrossTutorial = true;
+        if (Tutorial.TutorialManager.IsRunning(World.Store)) interactCrossTutorial = true;
     }
 
     Vector3 PointerWorld() => cam != null ? cam.ScreenToWorldPoint(World.Input.PointerPosition, 0f) : Vector3.Zero;
@@ -176,7 +184,7 @@ public sealed class MoveCamera : Component
         float elapsed = 0f;
         if (interactCrossTutorial)
         {
-            var home = new Vector3(-5f, PlayHeight, PlayDepth);
+            var home = tutorialHome;
             do
             {
                 elapsed += Time.DeltaTime;
@@ -249,6 +257,75 @@ public sealed class MoveCamera : Component
     }
 
     public void NoControl() => playerControl = false;
+
+    // ---- the tutorial's flights ----
+
+    public void TutorialPart0()
+    {
+        playerControl = false;
+        Transform.Position = tutorialIntroStart;
+        tutorialRoutine = StartRoutine(Fly(tutorialPart0Move, false));
+    }
+
+    public void TutorialPart1() => TakeOverTutorialMove(tutorialPart1Move);
+    public void TutorialPart2() => TakeOverTutorialMove(tutorialPart2Move);
+    public void TutorialPart3() => TakeOverTutorialMove(tutorialPart3Move);
+    public void TutorialPart4() => TakeOverTutorialMove(tutorialPart4Move);
+    public void TutorialPart5() => TakeOverTutorialMove(tutorialPart5Move);
+
+    void TakeOverTutorialMove(CameraMove? move)
+    {
+        playerControl = false;
+        StopRoutine(tutorialRoutine);
+        tutorialRoutine = StartRoutine(Fly(move, false));
+    }
+
+    /// Frames the second booth and gives the camera back; with a panel open, only gives it back.
+    public void TUTORIAL_UPGRADE_SECOND_STATION()
+    {
+        if (onTollBoothUI)
+        {
+            playerControl = true;
+            return;
+        }
+        StopRoutine(tutorialRoutine);
+        StartRoutine(Fly(upgradeSecondStationMove, true));
+        playerControl = false;
+    }
+
+    public void TutorialPart7()
+    {
+        playerControl = false;
+        StopRoutine(tutorialRoutine);
+        StartRoutine(Fly(tutorialPart7Move, false));
+    }
+
+    IEnumerator Fly(CameraMove? move, bool giveControlBack)
+    {
+        if (move != null)
+        {
+            for (int i = 0; i < move.steps.Count; i++)
+            {
+                var step = move.steps[i];
+                if (!step.glide)
+                {
+                    yield return new WaitForSeconds(step.wait);
+                    continue;
+                }
+                float elapsed = 0f;
+                do
+                {
+                    elapsed += Time.DeltaTime;
+                    float k = Math.Clamp(elapsed / step.divisor, 0f, 1f);
+                    if (step.hasSize && cam != null) cam.OrthographicSize += (step.size - cam.OrthographicSize) * k;
+                    var p = Transform.Position;
+                    Transform.Position = p + (step.target - p) * k;
+                    yield return null;
+                } while (elapsed < step.length);
+            }
+        }
+        if (giveControlBack) playerControl = true;
+    }
 
     protected override void OnApplicationQuit()
     {

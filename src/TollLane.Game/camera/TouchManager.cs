@@ -28,7 +28,7 @@ public sealed class TouchManager : Component
     protected override void Start()
     {
         cam = World.FindObjectOfType<OrthographicCamera>();
-        if (World.Store.GetInt(SaveKeys.Tutorial, 0) == 0) tutorialPart1Finished = false;
+        if (Tutorial.TutorialManager.IsRunning(World.Store)) tutorialPart1Finished = false;
         tollBoothTriggerHash = tollBoothTrigger.GetHashCode();
         roadTriggerHash = roadTrigger.GetHashCode();
         events = EventSystem.Of(World);

@@ -28,6 +28,8 @@ public sealed class GameManager : Component
     public bool IsOpen => isOpen;
     public bool WasOpen => wasOpen;
     public bool IsHide => isHide;
+    /// The panel has finished sliding.
+    public bool GlobalPanelSettled => globalPanelAnimation == null || globalPanelAnimation.Settled;
     public GlobalUpgrade? SpeedCarUpgrade => speedCarUpgrade;
     public GlobalUpgrade? TrafficFlowUpgrade => trafficFlowUpgrade;
     public GlobalUpgrade? TipsUpgrade => tipsUpgrade;
@@ -37,7 +39,7 @@ public sealed class GameManager : Component
         Singleton<PrestigeManager>()?.AwakeSetup();
         Singleton<TollBoothManager>()?.AwakeSetup();
         globalPanelAnimation = globalPanel?.GetComponent<Animator>();
-        globalPanel?.SetActive(World.Store.GetInt(SaveKeys.Tutorial, 0) != 0);
+        globalPanel?.SetActive(!Tutorial.TutorialManager.IsRunning(World.Store));
         for (int i = 0; i < _globalUpgrade.Count; i++) _globalUpgrade[i].Init();
     }
 

@@ -94,7 +94,10 @@ public static class BoothBuilder
         booth.unlockVFX.MaxSize = 0.45f;
         booth.unlockVFX.ConeAngle = 40f;
 
-        Shapes.Volume(world, "TollBoothTrigger", "TollBoothTrigger", go.Transform, new Vector3(0f, 2.5f, 0f), new Vector3(lane + 4f, 5f, 4f))
+        // The booth's volume reaches back to where the road's begins, over the car waiting to pay,
+        // so a tap anywhere on that car cashes it in.
+        float split = road.CashInZ - 3f, front = 2f;
+        Shapes.Volume(world, "TollBoothTrigger", "TollBoothTrigger", go.Transform, new Vector3(0f, 2.5f, (split + front) * 0.5f), new Vector3(lane + 4f, 5f, front - split))
             .GameObject.AddComponent<TollBoothTrigger>();
         return booth;
     }

@@ -57,6 +57,7 @@ public sealed class HighwayBuilder
         for (int i = 0; i < Data.Layout.BoothCount; i++) BuildBooth(world, r, i);
         foreach (var area in Data.RestAreas) BuildRestArea(world, r, area);
         HudBuilder.Build(world, this, r);
+        TutorialBuilder.Build(world, this, r);
     }
 
     void BuildPools(World world, SceneRefs r)
@@ -244,6 +245,7 @@ public sealed class SceneRefs
     public TouchManager Touch = null!;
     public MoveCamera MoveCamera = null!;
     public TutorialManager Tutorial = null!;
+    public TutorialHint TutorialHint = null!;
     public VehicleManager Vehicles = null!;
     public TollLane.Platform.UI.Canvas Hud = null!;
     public TollLane.Platform.UI.UIText CashText = null!;

@@ -18,6 +18,40 @@ public sealed class HighwayData
     public List<int> BuildingSteps { get; set; } = new();
     public CarsData Cars { get; set; } = new();
     public SceneryData Scenery { get; set; } = new();
+    public TutorialData Tutorial { get; set; } = new();
+
+    /// The first play-through: camera flights, where its arrows point and what its hints say.
+    public sealed class TutorialData
+    {
+        /// Where a closed panel returns the camera to while the tutorial's first steps run.
+        public float[] Home { get; set; } = { -5f, 12.9f, -14.5f };
+        public float[] IntroStart { get; set; } = { 256f, 12.9f, -14.5f };
+        public Dictionary<string, List<CameraMoveStepData>> Moves { get; set; } = new();
+        public Dictionary<string, TutorialPointData> Points { get; set; } = new();
+        public Dictionary<string, string> Hints { get; set; } = new();
+
+        public string Hint(string key) => Hints.TryGetValue(key, out var h) ? h : "";
+    }
+
+    /// One step of a scripted camera flight: a pause, or a glide towards a target.
+    public sealed class CameraMoveStepData
+    {
+        public float Wait { get; set; }
+        public float? Size { get; set; }
+        public float[]? To { get; set; }
+        public float Divisor { get; set; } = 1f;
+        public float Length { get; set; } = 1f;
+    }
+
+    /// A point beside a booth where the world arrow shows; roll turns the arrow about the view axis.
+    public sealed class TutorialPointData
+    {
+        public int Booth { get; set; }
+        public float[] At { get; set; } = { 0f, 0f, 0f };
+        public float Roll { get; set; }
+    }
+
+    public static System.Numerics.Vector3 Vec(float[] v) => new(v[0], v[1], v[2]);
 
     public sealed class SceneryData
     {

@@ -60,9 +60,15 @@ public static class HudBuilder
         // Booth offers and buttons float over the booths, under the header and the panels.
         var boothUi = new GameObject(world, "BoothUI");
         boothUi.AddComponent<Canvas>().SortingOrder = 5;
-        boothUi.AddComponent<BoothUiVisibility>();
+        var visibility = boothUi.AddComponent<BoothUiVisibility>();
         for (int i = 0; i < r.Booths.tollBoothes.Count; i++)
-            PanelBuilder.BuildBoothUi(world, boothUi.Transform, r.Booths.tollBoothes[i], builder.Data.Themes[builder.Data.ThemeOfBooth(i)], r);
+        {
+            var booth = r.Booths.tollBoothes[i];
+            PanelBuilder.BuildBoothUi(world, boothUi.Transform, booth, builder.Data.Themes[builder.Data.ThemeOfBooth(i)], r);
+            visibility.offers.Add(booth.unlockPanel!.GetComponent<RectTransform>()!);
+            visibility.offerGroups.Add(booth.unlockPanel!.AddComponent<CanvasGroup>());
+            visibility.cards.Add(booth.tollPanel?.GameObject.FindChild("Card")?.GetComponent<RectTransform>());
+        }
 
         PanelBuilder.BuildLevelUpPanel(world, r);
         var options = new GameObject(world, "OptionManager").AddComponent<OptionManager>();

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Globalization;
 using TollLane.Game.Camera;
 using TollLane.Game.Core;
@@ -279,7 +280,7 @@ public sealed class TollBooth : Component
         isCashingIn = false;
         cashingTimer = 0f;
         InstantCashIn();
-        if (World.Store.GetInt(SaveKeys.Tutorial, 0) == 0) Singleton<TutorialManager>()?.TutorialPart1Touch();
+        if (TutorialManager.IsRunning(World.Store)) Singleton<TutorialManager>()?.TutorialPart1Touch();
     }
 
     SoundManager? Sounds => Singleton<SoundManager>();
@@ -518,10 +519,52 @@ public sealed class TollBooth : Component
         gameManager?.UnHideGlobalPanel();
         upgradeMode = false;
         registry?.RemoveLastUpgradeUI();
-        if (World.Store.GetInt(SaveKeys.Tutorial, 0) == 0) Singleton<TutorialManager>()?.TUTORIAL_PART_4_FINISHED2();
+        if (TutorialManager.IsRunning(World.Store)) Singleton<TutorialManager>()?.TUTORIAL_PART_4_FINISHED2();
     }
 
     public void PLAY_CONFETTIS() => unlockVFX?.Play();
+
+    // ---- the tutorial's watches ----
+
+    /// Holds the next car at the booth until it is tapped, and reports that first cash-in.
+    public void TutorialPart1()
+    {
+        isTutorial = true;
+        StartRoutine(WatchFirstCashIn());
+    }
+
+    IEnumerator WatchFirstCashIn()
+    {
+        bool seen = false;
+        while (true)
+        {
+            if (vehicleCashingIn) seen = true;
+            else if (seen) break;
+            yield return null;
+        }
+        Singleton<TutorialManager>()?.TutorialPart1Finished();
+        isTutorial = false;
+    }
+
+    /// Counts completed cash-ins and reports the fifth.
+    public void TutorialPart4() => StartRoutine(WatchFiveCashIns());
+
+    IEnumerator WatchFiveCashIns()
+    {
+        bool seen = false;
+        while (true)
+        {
+            if (vehicleCashingIn) seen = true;
+            else if (seen)
+            {
+                seen = false;
+                tutoCashingInCount++;
+                if (tutoCashingInCount >= TutorialManager.CashInsNeeded) break;
+            }
+            yield return null;
+        }
+        Singleton<TutorialManager>()?.TutorialPart4();
+    }
 
     public void DISABLE_TOLL_ANIMATION()
     {

@@ -67,7 +67,7 @@ public sealed class Road : Component
         for (int i = 0; i < vehiclesOnMe.Count; i++) vehiclesOnMe[i].Boost();
         StopRoutine(resetValueRoutine);
         resetValueRoutine = StartRoutine(DelayReloadInitialValue());
-        if (World.Store.GetInt(SaveKeys.Tutorial, 0) == 0)
+        if (TutorialManager.IsRunning(World.Store))
         {
             triggeredCount += 1;
             Singleton<TutorialManager>()?.TutorialPart2Touch();
@@ -89,7 +89,7 @@ public sealed class Road : Component
 
     IEnumerator WatchTaps()
     {
-        while (triggeredCount < 12) yield return null;
+        while (triggeredCount < TutorialManager.RoadTapsNeeded) yield return null;
         Singleton<TutorialManager>()?.TutorialPart3Finished();
     }
 }

@@ -41,7 +41,7 @@ public sealed class VehicleManager : Component
         if (booths != null)
             foreach (var b in booths.TollBoothes)
                 if (b.spawnPoint != null) spawnPoints.Add(b.spawnPoint);
-        canSpawn = World.Store.GetInt(SaveKeys.Tutorial, 0) == 1;
+        canSpawn = !Tutorial.TutorialManager.IsRunning(World.Store);
     }
 
     protected override void Start()

@@ -1,22 +1,445 @@
+using System.Collections;
+using TollLane.Game.Camera;
+using TollLane.Game.Core;
+using TollLane.Game.Progression;
+using TollLane.Game.TollBooths;
+using TollLane.Game.Traffic;
+using TollLane.Platform.Animation;
 using TollLane.Platform.Scene;
+using TollLane.Platform.Storage;
+using TollLane.Platform.UI;
 
 namespace TollLane.Game.Tutorial;
 
-/// The scripted first play-through. The steps report here as the player acts; the script itself
-/// (arrows, blockers, camera flights) hooks in here.
+/// The scripted first play-through: each step points at one thing, blocks the rest, and switches
+/// the game on piece by piece until the player is in normal play.
 public sealed class TutorialManager : Component
 {
-    public int Part1Touches { get; private set; }
-    public int Part2Touches { get; private set; }
+    public const int RoadTapsNeeded = 12;
+    public const int CashInsNeeded = 5;
 
-    public void TutorialPart1Touch() => Part1Touches++;
-    public void TutorialPart2Touch() => Part2Touches++;
-    public void TutorialPart3Finished() { }
-    public void TUTORIAL_PART_4_FINISHED2() { }
+    public TollBooth? firstTollBooth;
+    public Road? firstRoad;
+    public TollBooth? secondTollBooth;
+    public Template? worldArrow;
+    GameObject? actualWorldArrow;
+    public Transform? point0, point1, point2, point3, pointUpgrade;
+    Animator? point1Animator, point2Animator;
+    public GameObject? uiArrow1;
+    public RectTransform? uiPoint1, uiPoint2, uiPointLevelUp, uiPoint3, uiPoint4;
+    bool tutoPart4_5Done, tutoPart4_Done, tutoPart4_2Done, tutoPart6Done;
+    public GameObject? tutorialBlocker1, tutorialBlocker2, tutorialBlocker3, tutorialBlocker4, tutorialBlocker5, tutorialBlocker6;
+    bool tutorialBlocker1Done;
+    Routine? actualRoutine;
+
+    /// One line of guidance beside the arrow; its texts come with the scene.
+    public TutorialHint? hint;
+    public readonly Dictionary<string, string> hints = new();
+
+    string stepHint = "";
+    bool levelUpHint;
+    int shownRoadTaps = -1, shownCashIns = -1;
+    bool countingRoadTaps, countingCashIns;
+    readonly List<TutorialBlocker> blockers = new();
+
+    TouchManager? touch;
+    VehicleManager? vehicles;
+    MoveCamera? moveCamera;
+    GameManager? gameManager;
+    CurrencyManager? wallet;
+    ExperienceManager? experience;
+
+    /// Whether the first play-through is still running: the one question every other part asks.
+    public static bool IsRunning(KeyValueStore store) => store.GetInt(SaveKeys.Tutorial, 0) == 0;
+
+    public bool Running => IsRunning(World.Store);
+    public GameObject? ActualWorldArrow => actualWorldArrow;
+    public Routine? ActualRoutine => actualRoutine;
+    public bool TutoPart4_5Done => tutoPart4_5Done;
+    public bool TutoPart4_Done => tutoPart4_Done;
+    public bool TutoPart4_2Done => tutoPart4_2Done;
+    public bool TutoPart6Done => tutoPart6Done;
+    public bool TutorialBlocker1Done => tutorialBlocker1Done;
+    public string StepHint => levelUpHint ? Hint("levelUp") : stepHint;
+    /// The blocker drawn on top, whose hole is the one way through; null when none is shown.
+    public TutorialBlocker? TopBlocker { get; private set; }
+
+    void FindManagers()
+    {
+        touch ??= Singleton<TouchManager>();
+        vehicles ??= Singleton<VehicleManager>();
+        moveCamera ??= Singleton<MoveCamera>();
+        gameManager ??= Singleton<GameManager>();
+        wallet ??= Singleton<CurrencyManager>();
+        experience ??= Singleton<ExperienceManager>();
+    }
+
+    float Cash => wallet?.PlayerCashAmount ?? 0f;
+
+    // The camera takes its saved place in the set-up wave; the intro must start after that, so the
+    // scene start of the script runs at the start wave.
+    protected override void Start()
+    {
+        FindManagers();
+        blockers.Clear();
+        foreach (var go in AllBlockers())
+        {
+            var b = go?.GetComponent<TutorialBlocker>();
+            if (b != null) blockers.Add(b);
+        }
+        if (Running)
+        {
+            point2Animator = point2?.GameObject.GetComponentInChildren<Animator>(true);
+            point1Animator = point1?.GameObject.GetComponentInChildren<Animator>(true);
+            if (worldArrow != null)
+            {
+                actualWorldArrow = World.Instantiate(worldArrow, Transform);
+                actualWorldArrow.SetActive(true);
+                for (int i = 0; i < blockers.Count; i++) blockers[i].spotlight = actualWorldArrow.Transform;
+                Attach(point0);
+            }
+            moveCamera?.TutorialPart0();
+            SetStepHint("build");
+        }
+        foreach (var go in AllBlockers()) go?.SetActive(false);
+        uiArrow1?.SetActive(false);
+        if (!Running) hint?.Hide();
+    }
+
+    IEnumerable<GameObject?> AllBlockers()
+    {
+        yield return tutorialBlocker1;
+        yield return tutorialBlocker2;
+        yield return tutorialBlocker3;
+        yield return tutorialBlocker4;
+        yield return tutorialBlocker5;
+        yield return tutorialBlocker6;
+    }
+
+    protected override void LateUpdate()
+    {
+        // The top-most shown blocker decides; those under it stand aside so its hole goes all the way down.
+        TutorialBlocker? top = null;
+        for (int i = 0; i < blockers.Count; i++)
+        {
+            var b = blockers[i];
+            if (b.GameObject.ActiveInHierarchy && (top == null || b.SortingOrder > top.SortingOrder)) top = b;
+        }
+        TopBlocker = top;
+        for (int i = 0; i < blockers.Count; i++)
+            if (blockers[i].GameObject.ActiveInHierarchy) blockers[i].Refresh(blockers[i] == top);
+
+        if (countingRoadTaps && firstRoad != null && firstRoad.TriggeredCount != shownRoadTaps) RefreshHint();
+        if (countingCashIns && firstTollBooth != null && firstTollBooth.tutoCashingInCount != shownCashIns) RefreshHint();
+    }
+
+    // ---- reports from the booth, the road and the watches ----
+
+    public void TutorialPart1Touch() => Touch(point1Animator);
+    public void TutorialPart2Touch() => Touch(point2Animator);
+
+    static void Touch(Animator? marker)
+    {
+        if (marker == null) return;
+        marker.ResetToDefault();
+        marker.SetTrigger("touch");
+    }
+
+    /// Step 2: the first car is cashed in; now the road.
+    public void TutorialPart1Finished()
+    {
+        FindManagers();
+        if (touch != null) touch.tutorialPart1Finished = true;
+        firstRoad?.TutorialPart2();
+        Attach(point2);
+        moveCamera?.TutorialPart2();
+        countingRoadTaps = true;
+        SetStepHint("tapRoad");
+    }
+
+    /// Step 3: enough road taps; cars now come on their own.
+    public void TutorialPart3Finished()
+    {
+        FindManagers();
+        countingRoadTaps = false;
+        Attach(point1);
+        firstTollBooth?.TutorialPart4();
+        if (vehicles != null) vehicles.canSpawn = true;
+        moveCamera?.TutorialPart3();
+        countingCashIns = true;
+        SetStepHint("watch");
+    }
+
+    /// Step 4: five cars paid; save up for the first upgrade.
+    public void TutorialPart4()
+    {
+        countingCashIns = false;
+        HideWorldArrow();
+        StopRoutine(actualRoutine);
+        actualRoutine = StartRoutine(SaveForUpgrade());
+        SetStepHint("saveUpgrade");
+    }
+
+    IEnumerator SaveForUpgrade()
+    {
+        while (firstTollBooth == null || Cash < firstTollBooth.UpgradePrice) yield return null;
+        FindManagers();
+        tutorialBlocker2?.SetActive(false);
+        tutorialBlocker3?.SetActive(true);
+        moveCamera?.TutorialPart4();
+        if (touch != null) touch.canInteract = false;
+        Attach(pointUpgrade);
+        SetStepHint("openBooth");
+    }
+
+    // ---- operations bound in the scene ----
+
+    /// Step 1, from the first booth's build offer.
+    public void START_TUTORIAL()
+    {
+        if (!Running) return;
+        FindManagers();
+        tutorialBlocker2?.SetActive(true);
+        vehicles?.TutorialSpawn();
+        HideWorldArrow();
+        moveCamera?.TutorialPart1();
+        StopRoutine(actualRoutine);
+        actualRoutine = StartRoutine(PointAtFirstBooth());
+        SetStepHint("tapBooth");
+    }
+
+    IEnumerator PointAtFirstBooth()
+    {
+        yield return new WaitForSeconds(1f);
+        firstTollBooth?.TutorialPart1();
+        Attach(point1);
+    }
+
+    /// The first booth's panel opened.
+    public void TUTORIAL_PART_4_5()
+    {
+        if (!Running) return;
+        HideWorldArrow();
+        if (tutoPart4_5Done)
+        {
+            uiArrow1?.SetActive(false);
+            RefreshHint();
+            return;
+        }
+        AttachUi(uiPoint1, false);
+        if (!tutorialBlocker1Done)
+        {
+            tutorialBlocker1?.SetActive(true);
+            tutorialBlocker1Done = true;
+        }
+        tutoPart4_5Done = true;
+        SetStepHint("buyLevel");
+    }
+
+    /// The first booth's level was bought.
+    public void TUTORIAL_PART_4_FINISHED()
+    {
+        if (!Running) return;
+        FindManagers();
+        if (tutoPart4_Done || (experience != null && experience.LevelPendingValidation)) return;
+        AttachUi(uiPoint2, false);
+        tutorialBlocker3?.SetActive(false);
+        if (touch != null) touch.canInteract = true;
+        tutorialBlocker1?.SetActive(false);
+        StopRoutine(actualRoutine);
+        actualRoutine = StartRoutine(WatchLevelUp());
+        tutoPart4_Done = true;
+        SetStepHint("closePanel");
+    }
+
+    IEnumerator WatchLevelUp()
+    {
+        FindManagers();
+        while (experience == null || !experience.LevelPendingValidation) yield return null;
+        tutorialBlocker4?.SetActive(true);
+        AttachUi(uiPointLevelUp, true);
+        levelUpHint = true;
+        RefreshHint();
+        while (!experience.RewardPanelIsOpen) yield return null;
+        uiArrow1?.SetActive(false);
+        tutorialBlocker4?.SetActive(false);
+        levelUpHint = false;
+        RefreshHint();
+    }
+
+    /// A booth panel closed: on the first time, step 5 begins beside the level-up watch.
+    public void TUTORIAL_PART_4_FINISHED2()
+    {
+        if (!Running || tutoPart4_2Done) return;
+        actualRoutine = StartRoutine(PointAtSecondBooth());
+        tutoPart4_2Done = true;
+    }
+
+    IEnumerator PointAtSecondBooth()
+    {
+        // The arrow at the close button has done its work.
+        if (!levelUpHint) uiArrow1?.SetActive(false);
+        SetStepHint("saveUnlock");
+        yield return new WaitForSeconds(1f);
+        FindManagers();
+        if (moveCamera != null) moveCamera.interactCrossTutorial = false;
+        while (secondTollBooth == null || !secondTollBooth.isTutorial5) yield return null;
+        while (moveCamera != null && moveCamera.onTollBoothUI)
+        {
+            yield return null;
+            if (secondTollBooth.Unlocked) yield break;
+        }
+        Attach(point3);
+        if (touch != null) touch.canInteract = false;
+        moveCamera?.TutorialPart5();
+        tutorialBlocker2?.SetActive(true);
+        SetStepHint("unlockBooth");
+    }
+
+    /// The second booth is unlocked; last, the global upgrade.
+    public void TUTORIAL_PART_5_FINISHED()
+    {
+        if (!Running) return;
+        FindManagers();
+        HideWorldArrow();
+        if (touch != null) touch.canInteract = true;
+        tutorialBlocker2?.SetActive(false);
+        StopRoutine(actualRoutine);
+        actualRoutine = StartRoutine(PointAtCarSpeed());
+        SetStepHint("saveSpeed");
+    }
+
+    IEnumerator PointAtCarSpeed()
+    {
+        yield return new WaitForSeconds(5f);
+        FindManagers();
+        while (moveCamera != null && moveCamera.onTollBoothUI) yield return null;
+        while (gameManager?.speedCarUpgrade == null || Cash < gameManager.speedCarUpgrade.UpgradePrice) yield return null;
+        tutorialBlocker5?.SetActive(true);
+        gameManager.EndOfTutorial();
+        if (touch != null) touch.canInteract = false;
+        moveCamera?.NoControl();
+        AttachUi(uiPoint3, true);
+        SetStepHint("openUpgrades");
+    }
+
+    /// The global panel rolled out.
+    public void TUTORIAL_PART_6()
+    {
+        if (!Running || tutoPart6Done) return;
+        StopRoutine(actualRoutine);
+        uiArrow1?.SetActive(false);
+        tutorialBlocker5?.SetActive(false);
+        tutorialBlocker6?.SetActive(true);
+        tutoPart6Done = true;
+        actualRoutine = StartRoutine(PointAtCarSpeedButton());
+        SetStepHint("buySpeed");
+    }
+
+    IEnumerator PointAtCarSpeedButton()
+    {
+        yield return new WaitForSeconds(0.5f);
+        AttachUi(uiPoint4, false);
+    }
+
+    /// Car speed was bought.
+    public void TUTORIAL_PART_6_FINISHED()
+    {
+        if (!Running) return;
+        FindManagers();
+        uiArrow1?.SetActive(false);
+        tutorialBlocker6?.SetActive(false);
+        if (touch != null) touch.canInteract = true;
+        if (moveCamera != null) moveCamera.playerControl = true;
+        StopRoutine(actualRoutine);
+    }
+
+    public void TUTORIAL_PART_7()
+    {
+        if (!Running) return;
+        FindManagers();
+        HideWorldArrow();
+        tutorialBlocker2?.SetActive(false);
+        tutorialBlocker3?.SetActive(false);
+        if (moveCamera != null) moveCamera.playerControl = true;
+    }
+
+    /// Marks the tutorial done and brings the game into normal play in one go.
+    public void FinishTuto()
+    {
+        FindManagers();
+        World.Store.SetInt(SaveKeys.Tutorial, 1);
+        gameManager?.EndOfTutorial();
+        StopRoutine(actualRoutine);
+        uiArrow1?.SetActive(false);
+        tutorialBlocker5?.SetActive(false);
+        tutorialBlocker6?.SetActive(false);
+        tutoPart6Done = true;
+        if (touch != null) touch.canInteract = true;
+        if (moveCamera != null) moveCamera.playerControl = true;
+        gameManager?.ROLL_GLOBAL_PANEL();
+        countingRoadTaps = countingCashIns = levelUpHint = false;
+        stepHint = "";
+        hint?.Hide();
+    }
 
     // An interrupted tutorial is not shown again: the next launch starts in normal play.
     protected override void OnApplicationQuit()
     {
-        if (World.Store.GetInt(Core.SaveKeys.Tutorial, 0) == 0) World.Store.SetInt(Core.SaveKeys.Tutorial, 1);
+        if (Running) World.Store.SetInt(SaveKeys.Tutorial, 1);
+    }
+
+    // ---- arrows and hints ----
+
+    void Attach(Transform? point)
+    {
+        if (actualWorldArrow == null || point == null) return;
+        actualWorldArrow.Transform.SetParent(point, true);
+        actualWorldArrow.SetActive(true);
+        RefreshHint();
+    }
+
+    void HideWorldArrow()
+    {
+        actualWorldArrow?.SetActive(false);
+        RefreshHint();
+    }
+
+    void AttachUi(RectTransform? point, bool takeRotation)
+    {
+        if (uiArrow1 == null || point == null) return;
+        uiArrow1.Transform.SetParent(point.Transform, true);
+        var rt = uiArrow1.GetComponent<RectTransform>();
+        if (rt != null && takeRotation) rt.Rotation = point.Rotation;
+        uiArrow1.SetActive(true);
+        RefreshHint();
+    }
+
+    string Hint(string key) => hints.TryGetValue(key, out var text) ? text : "";
+
+    void SetStepHint(string key)
+    {
+        stepHint = Hint(key);
+        RefreshHint();
+    }
+
+    void RefreshHint()
+    {
+        if (hint == null) return;
+        var text = StepHint;
+        if (countingRoadTaps && !levelUpHint && firstRoad != null)
+        {
+            shownRoadTaps = firstRoad.TriggeredCount;
+            text = string.Format(text, Math.Min(shownRoadTaps, RoadTapsNeeded), RoadTapsNeeded);
+        }
+        else if (countingCashIns && !levelUpHint && firstTollBooth != null)
+        {
+            shownCashIns = firstTollBooth.tutoCashingInCount;
+            text = string.Format(text, Math.Min(shownCashIns, CashInsNeeded), CashInsNeeded);
+        }
+        if (text.Length == 0) { hint.Hide(); return; }
+        var arrow = actualWorldArrow != null && actualWorldArrow.ActiveInHierarchy ? actualWorldArrow.Transform : null;
+        var ui = uiArrow1 != null && uiArrow1.ActiveInHierarchy ? uiArrow1.GetComponent<RectTransform>() : null;
+        hint.Show(text, arrow, ui);
     }
 }

@@ -16,7 +16,7 @@ public sealed class OptionManager : Component
         var store = World.Store;
         if (hapticToggle != null) hapticToggle.OnValueChanged += on => CHANGE_HAPTIC_STATE(hapticToggle);
         if (soundToggle != null) soundToggle.OnValueChanged += on => CHANGE_SOUND_STATE(soundToggle);
-        if (store.GetInt(SaveKeys.Tutorial, 0) == 1)
+        if (!Tutorial.TutorialManager.IsRunning(store))
         {
             bool haptic = store.GetInt(SaveKeys.Haptic, 0) == 1;
             bool sound = store.GetInt(SaveKeys.Sound, 0) == 1;

@@ -73,6 +73,8 @@ public sealed class Animator : Component
     public string State { get; private set; } = "idle";
     bool holding;
     public float StateTime { get; private set; }
+    /// A clip that does not loop has played to its end and holds its last frame.
+    public bool Settled => holding;
 
     public Animator AddState(AnimationClip clip)
     {

@@ -21,6 +21,8 @@ public sealed class RectTransform : Component
     public Vector2 SizeDelta = new(100, 100);
     /// Extra visual scale around the pivot (tweens punch and pop this).
     public Vector2 Scale = Vector2.One;
+    /// Turn of the element's icon about its centre, in degrees clockwise on screen.
+    public float Rotation;
 
     /// The rectangle in canvas units, before Scale.
     public UIRect GetRect()

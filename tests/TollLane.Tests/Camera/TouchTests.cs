@@ -22,7 +22,9 @@ public class TouchTests
     public void Road_taps_are_ignored_until_the_tutorial_first_step_is_done_but_booth_taps_are_not()
     {
         var runner = new ScriptRunner(KeyValueStore.InMemory(), new StringWriter());
-        Assert.Null(runner.Run(new[] { "set int Toll0 1", "load", "tap road 0", "tap booth 0" }, quitAtEnd: false));
+        Assert.Null(runner.Run(new[] { "set int Toll0 1", "load", "until MoveCamera 0 TutorialMoveRunning == false 15",
+            // The intro ends close on the booth; the normal view shows its road.
+            "call MoveCamera 0 TutorialPart3", "until MoveCamera 0 TutorialMoveRunning == false 5", "tap road 0", "tap booth 0" }, quitAtEnd: false));
         var r = runner.Session!.Refs;
         Assert.Equal(1f, r.Booths.TollBoothes[0].road!.speedMultiplicator);
         Assert.Equal(1, runner.Session.World.Haptics.HeavyCount);
