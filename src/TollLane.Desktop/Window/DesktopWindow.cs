@@ -32,7 +32,7 @@ public sealed class DesktopWindow
     float shakeAmplitude, shakeDuration, shakeLeft;
     long nextFrameAt;
     QuickClicks? quickClicks;
-    bool releaseNext, quickClickSeen;
+    readonly QuickClickLatch quickClickLatch = new();
 
     DesktopWindow(string? screenshotPath, int frames)
     {
@@ -241,38 +241,15 @@ public sealed class DesktopWindow
     }
 
     /// A click that pressed and released between two frames never shows in the window's own poll:
-    /// it is played as a press in this frame and a release in the next, so every click counts.
+    /// it is played as a press in one frame and a release in the next, so every click counts.
     void CatchQuickClick(Vector2 mouse, ref bool pressed, ref bool held, ref bool released)
     {
         var clicks = quickClicks;
         if (clicks == null) return;
         clicks.Poll();
-        if (pressed || held || released)
-        {
-            // The window saw this one itself.
-            clicks.Clear();
-            quickClickSeen = releaseNext = false;
-            return;
-        }
-        if (releaseNext)
-        {
-            releaseNext = false;
-            released = true;
-            return;
-        }
-        if (quickClickSeen)
-        {
-            // A frame later the window has taken in the pointer's move that came with the click.
-            quickClickSeen = false;
-            bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
-            if (!inside || !Raylib.IsWindowFocused()) return;
-            pressed = held = true;
-            releaseNext = true;
-            return;
-        }
-        if (clicks.Presses == 0 || clicks.Releases == 0) return;
-        clicks.Clear();
-        quickClickSeen = true;
+        bool inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < Raylib.GetScreenWidth() && mouse.Y < Raylib.GetScreenHeight();
+        quickClickLatch.Step(clicks.Presses, clicks.Releases, inside && Raylib.IsWindowFocused(), ref pressed, ref held, ref released);
+        if (quickClickLatch.Consumed) clicks.Clear();
     }
 
     /// The mouse wheel nudges the camera along the highway, a desktop habit; the camera's own damping

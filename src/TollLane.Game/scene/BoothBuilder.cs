@@ -94,9 +94,9 @@ public static class BoothBuilder
         booth.unlockVFX.MaxSize = 0.45f;
         booth.unlockVFX.ConeAngle = 40f;
 
-        // The booth's volume reaches back to where the road's begins, over the car waiting to pay,
-        // so a tap anywhere on that car cashes it in.
-        float split = road.CashInZ - 3f, front = 2f;
+        // The booth's volume reaches back over the car waiting to pay and into the road's, so a tap
+        // anywhere on that car cashes it in: the booth's is the nearer hit there.
+        float split = road.CashInZ - road.BoothTapDepth, front = 2f;
         Shapes.Volume(world, "TollBoothTrigger", "TollBoothTrigger", go.Transform, new Vector3(0f, 2.5f, (split + front) * 0.5f), new Vector3(lane + 4f, 5f, front - split))
             .GameObject.AddComponent<TollBoothTrigger>();
         return booth;

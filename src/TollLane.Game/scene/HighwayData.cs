@@ -91,6 +91,8 @@ public sealed class HighwayData
         public float DespawnZ { get; set; }
         public float StartZ { get; set; }
         public float EndZ { get; set; }
+        /// How far behind the cash-in point the booth's touch volume reaches: over the longest waiting car.
+        public float BoothTapDepth { get; set; } = 8f;
     }
 
     public sealed class RestAreaData
