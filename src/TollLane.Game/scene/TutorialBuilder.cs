@@ -18,6 +18,7 @@ public static class TutorialBuilder
     public static readonly Rgba ArrowColor = Rgba.Hex(0xffd54a);
     public static readonly Rgba DimColor = new(8, 12, 22, 150);
     const int HintOrder = 39;
+    const int BlockerPanels = 48;
 
     public static void Build(World world, HighwayBuilder builder, SceneRefs r)
     {
@@ -193,17 +194,13 @@ public static class TutorialBuilder
         b.cam = r.Camera;
         var dim = Fill(world, "Dim", root.Transform);
         b.dim = dim;
-        RectTransform Side(string side)
+        // Enough panels for the screen around a few holes.
+        for (int i = 0; i < BlockerPanels; i++)
         {
-            var go = At(world, side, dim.Transform, 0, 0, 0, 0);
+            var go = At(world, "Shade" + i, dim.Transform, 0, 0, 0, 0);
             Image(go, DimColor, null, 0f);
-            return go.GetComponent<RectTransform>()!;
+            b.panels.Add(go.GetComponent<RectTransform>()!);
         }
-        b.top = Side("Top");
-        b.bottom = Side("Bottom");
-        b.left = Side("Left");
-        b.right = Side("Right");
-        r.Buttons[name] = root;
         return b;
     }
 

@@ -40,6 +40,8 @@ public sealed class TutorialManager : Component
     bool levelUpHint;
     int shownRoadTaps = -1, shownCashIns = -1;
     bool countingRoadTaps, countingCashIns;
+    // The level was bought while a level-up waited: the purchase counts once that is collected.
+    bool purchaseWaitsForLevelUp;
     readonly List<TutorialBlocker> blockers = new();
 
     TouchManager? touch;
@@ -129,6 +131,11 @@ public sealed class TutorialManager : Component
         for (int i = 0; i < blockers.Count; i++)
             if (blockers[i].GameObject.ActiveInHierarchy) blockers[i].Refresh(blockers[i] == top);
 
+        if (purchaseWaitsForLevelUp && experience != null && !experience.LevelPendingValidation)
+        {
+            purchaseWaitsForLevelUp = false;
+            TUTORIAL_PART_4_FINISHED();
+        }
         if (countingRoadTaps && firstRoad != null && firstRoad.TriggeredCount != shownRoadTaps) RefreshHint();
         if (countingCashIns && firstTollBooth != null && firstTollBooth.tutoCashingInCount != shownCashIns) RefreshHint();
     }
@@ -241,8 +248,16 @@ public sealed class TutorialManager : Component
     {
         if (!Running) return;
         FindManagers();
-        if (tutoPart4_Done || (experience != null && experience.LevelPendingValidation)) return;
-        AttachUi(uiPoint2, false);
+        if (tutoPart4_Done) return;
+        if (experience != null && experience.LevelPendingValidation)
+        {
+            // Point at the level-up first; the purchase counts once it is collected.
+            purchaseWaitsForLevelUp = true;
+            AttachUi(uiPointLevelUp, true);
+            SetStepHint("levelUp");
+            return;
+        }
+        AttachUi(uiPoint2, true);
         tutorialBlocker3?.SetActive(false);
         if (touch != null) touch.canInteract = true;
         tutorialBlocker1?.SetActive(false);

@@ -171,7 +171,7 @@ public class TutorialTests
     }
 
     [Fact]
-    public void The_purchase_does_not_count_while_a_level_up_waits_and_counts_once_it_is_collected()
+    public void The_purchase_does_not_count_while_a_level_up_waits_and_counts_once_that_is_collected()
     {
         var runner = Runner(out _, out _);
         Assert.Null(runner.Run(WalkTo("openBooth"), quitAtEnd: false));
@@ -182,10 +182,25 @@ public class TutorialTests
         Assert.Null(runner.Run(new[] { "press BoothUpgrade0" }, quitAtEnd: false));
         Assert.False(t.TutoPart4_Done);
         Assert.True(t.tutorialBlocker1!.ActiveSelf);
-        // The level-up stays reachable through blocker 1, so the player is never stuck here.
+        // The level-up stays reachable through blocker 1 beside the upgrade button, each through its
+        // own hole: what lies between them, like the panel's close button, stays blocked.
+        Assert.Null(runner.Run(new[] { "call CurrencyManager 0 AddCash 1000 false", "frames 2" }, quitAtEnd: false));
+        var events = TollLane.Platform.UI.EventSystem.Of(runner.Session.World);
+        Vector2 Centre(string name) => r.Buttons[name].GetComponent<TollLane.Platform.UI.RectTransform>()!.GetScaledRect().Center;
+        bool Reaches(string name)
+        {
+            for (var h = events.Raycast(Centre(name))?.Transform; h != null; h = h.Parent)
+                if (h.GameObject == r.Buttons[name]) return true;
+            return false;
+        }
+        Assert.True(Reaches("LevelUp"));
+        Assert.True(Reaches("BoothUpgrade0"));
+        Assert.StartsWith("Shade", events.Raycast(Centre("BoothClose0"))!.Name);
+        Assert.StartsWith("Shade", events.Raycast((Centre("LevelUp") + Centre("BoothUpgrade0")) * 0.5f)!.Name);
         Assert.Null(runner.Run(new[] { "press LevelUp", "until ExperienceManager 0 RewardPanelIsOpen == true 2", "press LevelUpCollect",
-            "until ExperienceManager 0 LevelPendingValidation == false 2" }, quitAtEnd: false));
-        t.TUTORIAL_PART_4_FINISHED();
+            "until ExperienceManager 0 LevelPendingValidation == false 2", "frames 1" }, quitAtEnd: false));
+        // The level bought before goes through now, without a second purchase.
+        Assert.Equal(2, r.Booths.TollBoothes[0].Level);
         Assert.True(t.TutoPart4_Done);
         Assert.False(t.tutorialBlocker1.ActiveSelf);
         Assert.Equal(t.uiPoint2!.Transform, t.uiArrow1!.Transform.Parent);
