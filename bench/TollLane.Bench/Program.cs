@@ -5,12 +5,13 @@ using TollLane.Platform.Storage;
 // Headless frame cost of the loaded highway: median microseconds per frame and bytes allocated per frame.
 int frames = args.Length > 0 && int.TryParse(args[0], out var n) ? Math.Max(n, 1000) : 20000;
 
-void Measure(string name, Action<KeyValueStore> setup, Action<GameSession>? everyFrame, int warmup)
+void Measure(string name, Action<KeyValueStore> setup, Action<GameSession>? everyFrame, int warmup, Action<GameSession>? prepare = null)
 {
     var store = KeyValueStore.InMemory();
     setup(store);
     var session = new GameSession(store, seed: 1);
     session.Load();
+    prepare?.Invoke(session);
     const float step = 1f / 60f;
     for (int i = 0; i < warmup; i++) { everyFrame?.Invoke(session); session.Frame(step); }
 
@@ -54,3 +55,13 @@ Measure("full", s =>
     foreach (var b in session.Refs.Booths.TollBoothes)
         if (!b.spawnPoint!.full) vm.SpawnVehicle(b);
 }, warmup: 1800);
+
+// A new player in the tutorial's road step: the intro flown, booth 0 built, a blocker with its holes,
+// the world arrow and the hint on screen, cars coming.
+Measure("tutorial", s => s.SetInt(SaveKeys.Toll(0), 1), null, warmup: 900, prepare: session =>
+{
+    var t = session.Refs.Tutorial;
+    t.START_TUTORIAL();
+    t.TutorialPart1Finished();
+    t.TutorialPart3Finished();
+});

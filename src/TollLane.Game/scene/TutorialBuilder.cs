@@ -114,8 +114,7 @@ public static class TutorialBuilder
     static void BuildUiArrow(World world, SceneRefs r, TutorialManager t)
     {
         // The arrow rides on its point but draws in a layer of its own, over the blockers' dimming.
-        var holder = new GameObject(world, "TutorialUiArrowHolder");
-        holder.AddComponent<Canvas>().SortingOrder = HintOrder;
+        var holder = Layer(world, "TutorialUiArrowHolder", HintOrder);
         var arrow = Rect(world, "TutorialUiArrow", holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58, 58));
         var img = Image(arrow, ArrowColor, "pointer", 0f);
         img.RaycastTarget = false;
@@ -184,12 +183,7 @@ public static class TutorialBuilder
 
     static TutorialBlocker Blocker(World world, SceneRefs r, string name, int order)
     {
-        var root = new GameObject(world, name);
-        var rt = root.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        root.AddComponent<Canvas>().SortingOrder = order;
+        var root = Layer(world, name, order);
         var b = root.AddComponent<TutorialBlocker>();
         b.cam = r.Camera;
         var dim = Fill(world, "Dim", root.Transform);
@@ -206,12 +200,7 @@ public static class TutorialBuilder
 
     static void BuildHint(World world, SceneRefs r, TutorialManager t)
     {
-        var root = new GameObject(world, "TutorialHint");
-        var rt = root.AddComponent<RectTransform>();
-        rt.AnchorMin = Vector2.Zero;
-        rt.AnchorMax = Vector2.One;
-        rt.SizeDelta = Vector2.Zero;
-        root.AddComponent<Canvas>().SortingOrder = HintOrder;
+        var root = Layer(world, "TutorialHint", HintOrder);
         var hint = root.AddComponent<TutorialHint>();
         hint.cam = r.Camera;
         var box = At(world, "Box", root.Transform, 0, 0, 300, 46);

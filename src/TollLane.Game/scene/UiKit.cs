@@ -92,16 +92,22 @@ public static class UiKit
         return toggle;
     }
 
-    /// A panel on its own drawing layer: full-screen, faded in and out, taking touches only while open.
-    public static (GameObject root, UIBehaviourBase panel) Panel(World world, string name, int sortingOrder, bool dim)
+    /// A full-screen root on its own drawing layer.
+    public static GameObject Layer(World world, string name, int sortingOrder)
     {
         var root = new GameObject(world, name);
         var rt = root.AddComponent<RectTransform>();
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.One;
         rt.SizeDelta = Vector2.Zero;
-        var canvas = root.AddComponent<Canvas>();
-        canvas.SortingOrder = sortingOrder;
+        root.AddComponent<Canvas>().SortingOrder = sortingOrder;
+        return root;
+    }
+
+    /// A panel on its own drawing layer: full-screen, faded in and out, taking touches only while open.
+    public static (GameObject root, UIBehaviourBase panel) Panel(World world, string name, int sortingOrder, bool dim)
+    {
+        var root = Layer(world, name, sortingOrder);
         root.AddComponent<CanvasGroup>();
         if (dim)
         {
