@@ -41,6 +41,14 @@ public static class Program
         if (o.Import != null && !File.Exists(o.Import)) { Console.Error.WriteLine("file to import not found: " + o.Import); return ExitCodes.Usage; }
         if (o.Export != null && savePath != null && !File.Exists(savePath)) { Console.Error.WriteLine("there is no save to export at " + savePath); return ExitCodes.Usage; }
 
+        // Without a display the window cannot open; say so before anything touches the save folder.
+        bool windowed = !o.Headless && o.Export == null && o.Import == null;
+        if (windowed && !Window.DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(Window.DesktopWindow.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
         // The lock comes before anything else touches the save, so a second instance changes nothing.
         SaveHost? save;
         try { save = SaveHost.Take(savePath); }

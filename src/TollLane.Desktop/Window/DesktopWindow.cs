@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TollLane.Game.Core;
 using TollLane.Platform.Input;
@@ -59,9 +60,13 @@ public sealed class DesktopWindow
     {
         averageFps = 0;
         var window = new DesktopWindow(screenshotPath, frames);
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "TollLane");
-        // Without a display raylib carries on with no window and crashes at the first call that needs one.
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -97,8 +102,9 @@ public sealed class DesktopWindow
             var buttons = new List<string>();
             if (backup != null) buttons.Add("Restore the latest backup (" + SaveHost.Describe(backup) + ")");
             buttons.Add("Start a new game");
-            string message = save.OpenError.Message + (choiceFailure != null ? "\n\n" + choiceFailure : "");
-            string footer = "Nothing was changed. A new game moves the file aside as " + Path.GetFileName(save.SavePath) + ".broken-<time>; it is never deleted.";
+            string message = save.OpenError.Message + "\nA new game moves the file aside as " + Path.GetFileName(save.SavePath) + ".broken-<time>; it is never deleted."
+                + (choiceFailure != null ? "\n\n" + choiceFailure : "");
+            const string footer = "Nothing was changed or deleted.";
             int chosen = RunError(new ErrorScreen(font, ErrorScreen.OpenTitle, message, footer, buttons.ToArray()), out bool captured);
             if (chosen < 0) return captured ? ExitCodes.SaveUnreadable : 1;
             try
@@ -142,7 +148,7 @@ public sealed class DesktopWindow
         for (int frame = 0; ; frame++)
         {
             bool last = ScreenshotMode && frame == frames - 1;
-            if (!ScreenshotMode && Raylib.WindowShouldClose()) return -1;
+            if (!ScreenshotMode && CloseRequested()) return -1;
             var mouse = Raylib.GetMousePosition();
             if (!ScreenshotMode && Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
@@ -180,7 +186,7 @@ public sealed class DesktopWindow
         if (!ScreenshotMode)
         {
             var screen = new ErrorScreen(font, "Your last changes could not be saved", report, "Close this window.");
-            while (!Raylib.WindowShouldClose() && !Raylib.IsKeyPressed(KeyboardKey.Enter))
+            while (!CloseRequested() && !Raylib.IsKeyPressed(KeyboardKey.Enter))
             {
                 Raylib.BeginDrawing();
                 screen.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetMousePosition());
@@ -192,6 +198,31 @@ public sealed class DesktopWindow
     }
 
     static readonly TimeSpan QuitSaveBudget = TimeSpan.FromSeconds(3);
+
+    // A terminate or interrupt signal (logging out, Ctrl+C in the terminal) closes the window like its
+    // close button, so the game still quits and saves.
+    static volatile bool signalled;
+    static readonly PosixSignalRegistration[] signals =
+    {
+        PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+        PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+    };
+
+    static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        signalled = true;
+    }
+
+    static bool CloseRequested()
+    {
+        if (signalled)
+        {
+            signalled = false;
+            return true;
+        }
+        return Raylib.WindowShouldClose();
+    }
 
     int RunGame(UiFont font, GameSession session)
     {
@@ -209,7 +240,7 @@ public sealed class DesktopWindow
         {
             for (int frame = 0; ; frame++)
             {
-                if (ScreenshotMode ? frame >= frames : Raylib.WindowShouldClose()) break;
+                if (ScreenshotMode ? frame >= frames : CloseRequested()) break;
 
                 if (!ScreenshotMode)
                 {
