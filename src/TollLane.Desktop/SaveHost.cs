@@ -79,9 +79,15 @@ public sealed class SaveHost : IDisposable
         return SaveRecovery.RestoreLatest(SavePath, DateTime.Now);
     }
 
+    /// A damaged or foreign file has ways forward; one that cannot be reached (disk full, no permission) is
+    /// no reason to set the save aside.
+    public bool OffersChoices => OpenError == null || OpenError.Problem != StoreProblem.Unavailable;
+
     /// The choices a player has when the save cannot be opened, as command-line options.
     public string ChoicesText()
     {
+        if (!OffersChoices)
+            return "Nothing was changed. The file itself may be fine: fix the cause (free disk space, permissions) and start again.";
         var backup = LatestBackup();
         var text = new System.Text.StringBuilder();
         text.AppendLine("Nothing was changed. To go on, run again with one of:");

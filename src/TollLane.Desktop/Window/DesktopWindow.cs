@@ -98,11 +98,13 @@ public sealed class DesktopWindow
         while (!save.TryOpen())
         {
             Console.Error.WriteLine(save.OpenError!.Message);
-            var backup = save.LatestBackup();
+            var backup = save.OffersChoices ? save.LatestBackup() : null;
             var buttons = new List<string>();
             if (backup != null) buttons.Add("Restore the latest backup (" + SaveHost.Describe(backup) + ")");
-            buttons.Add("Start a new game");
-            string message = save.OpenError.Message + "\nA new game moves the file aside as " + Path.GetFileName(save.SavePath) + ".broken-<time>; it is never deleted."
+            if (save.OffersChoices) buttons.Add("Start a new game");
+            string message = save.OpenError.Message + "\n" + (save.OffersChoices
+                    ? "A new game moves the file aside as " + Path.GetFileName(save.SavePath) + ".broken-<time>; it is never deleted."
+                    : "The file itself may be fine: fix the cause (free disk space, permissions), then start the game again.")
                 + (choiceFailure != null ? "\n\n" + choiceFailure : "");
             const string footer = "Nothing was changed or deleted.";
             int chosen = RunError(new ErrorScreen(font, ErrorScreen.OpenTitle, message, footer, buttons.ToArray()), out bool captured);
