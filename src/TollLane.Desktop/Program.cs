@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text;
 using TollLane.Desktop.Headless;
 using TollLane.Game.Core;
 using TollLane.Platform.Storage;
@@ -7,7 +8,9 @@ namespace TollLane.Desktop;
 
 public static class Program
 {
-    const string Usage = "usage: TollLane [--data-dir DIR] [--seed N] [--size WxH] | --screenshot FILE [--frames N] [--script FILE] | --headless --script FILE [--data-dir DIR] [--seed N] [--fps N]";
+    const string Usage = "usage: TollLane [--data-dir DIR] [--seed N] [--size WxH] [--restore-backup | --new-game]"
+        + " | --screenshot FILE [--frames N] [--script FILE] | --headless --script FILE [--data-dir DIR] [--seed N] [--fps N]"
+        + " | --export FILE [--data-dir DIR] | --import FILE [--data-dir DIR]";
 
     public static int Main(string[] args)
     {
@@ -17,66 +20,160 @@ public static class Program
         {
             Console.Error.WriteLine(e.Message);
             Console.Error.WriteLine(Usage);
-            return 2;
+            return ExitCodes.Usage;
         }
-        if (o.Headless) return RunHeadless(o);
-        return RunWindow(o);
-    }
+        if (o.Script != null && !File.Exists(o.Script)) { Console.Error.WriteLine("script not found: " + o.Script); return ExitCodes.Usage; }
+        if (o.Headless && o.Script == null) { Console.Error.WriteLine("--headless needs --script FILE"); return ExitCodes.Usage; }
 
-    static int RunHeadless(Options o)
-    {
-        if (o.Script == null) { Console.Error.WriteLine("--headless needs --script FILE"); return 2; }
-        if (!File.Exists(o.Script)) { Console.Error.WriteLine("script not found: " + o.Script); return 2; }
-        KeyValueStore store;
-        try { store = o.DataDir != null ? KeyValueStore.Open(Path.Combine(o.DataDir, SaveLocation.FileName)) : KeyValueStore.InMemory(); }
-        catch (StoreOpenException e) { Console.Error.WriteLine(e.Message); return 2; }
-        using (store)
-        {
-            var runner = new ScriptRunner(store, Console.Out, o.Seed, o.Fps);
-            runner.OnSessionCreated = s => s.World.Log.Echo = Console.Error;
-            var failure = runner.Run(File.ReadLines(o.Script));
-            if (failure == null) return 0;
-            Console.Error.WriteLine(failure);
-            return 1;
-        }
-    }
-
-    static int RunWindow(Options o)
-    {
-        // A screenshot run must not touch the player's save unless a folder is given.
-        string? error = null;
-        KeyValueStore? store = null;
+        // A script or screenshot run must not touch the player's save unless a folder is given.
+        string? savePath;
         try
         {
-            if (o.DataDir != null) store = KeyValueStore.Open(Path.Combine(o.DataDir, SaveLocation.FileName));
-            else if (o.Screenshot != null) store = KeyValueStore.InMemory();
-            else store = KeyValueStore.Open(Path.Combine(SaveLocation.DefaultDirectory(), SaveLocation.FileName));
+            savePath = o.DataDir != null ? Path.Combine(o.DataDir, SaveLocation.FileName)
+                : o.Headless || o.Screenshot != null ? null
+                : Path.Combine(SaveLocation.DefaultDirectory(), SaveLocation.FileName);
         }
-        catch (StoreOpenException e)
+        catch (InvalidOperationException e)
         {
-            error = e.Message;
             Console.Error.WriteLine(e.Message);
+            return ExitCodes.Usage;
         }
-        if (o.Script != null && !File.Exists(o.Script)) { Console.Error.WriteLine("script not found: " + o.Script); return 2; }
+        if (o.Import != null && !File.Exists(o.Import)) { Console.Error.WriteLine("file to import not found: " + o.Import); return ExitCodes.Usage; }
+        if (o.Export != null && savePath != null && !File.Exists(savePath)) { Console.Error.WriteLine("there is no save to export at " + savePath); return ExitCodes.Usage; }
+
+        // Without a display the window cannot open; say so before anything touches the save folder.
+        bool windowed = !o.Headless && o.Export == null && o.Import == null;
+        if (windowed && !Window.DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(Window.DesktopWindow.NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
+
+        // The lock comes before anything else touches the save, so a second instance changes nothing.
+        SaveHost? save;
+        try { save = SaveHost.Take(savePath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Cannot lock the save " + savePath + ": " + e.Message);
+            return ExitCodes.Usage;
+        }
+        if (save == null)
+        {
+            Console.Error.WriteLine(SaveHost.InUseMessage + " (" + savePath + ").");
+            return ExitCodes.InUse;
+        }
+        using (save)
+        {
+            int chosen = ApplyChoice(save, o);
+            if (chosen != ExitCodes.Ok) return chosen;
+            if (o.Export != null) return Export(save, o.Export);
+            if (o.Import != null) return Import(save, o.Import);
+            if (o.Headless) return RunHeadless(save, o);
+            return Window.DesktopWindow.Run(save, store => MakeSession(store, o), o.Screenshot, o.Frames, o.Width, o.Height);
+        }
+    }
+
+    /// --restore-backup and --new-game: the ways forward from a save that cannot be opened, taken before opening it.
+    static int ApplyChoice(SaveHost save, Options o)
+    {
+        if (!o.RestoreBackup && !o.NewGame) return ExitCodes.Ok;
+        if (save.SavePath == null) { Console.Error.WriteLine("--restore-backup and --new-game need a save (--data-dir DIR)"); return ExitCodes.Usage; }
         try
         {
-            // A setup script runs before the window opens, so a bad line is reported like in headless mode.
-            GameSession? prepared = null;
-            if (store != null && o.Script != null)
+            if (o.RestoreBackup)
             {
-                try { prepared = MakeSession(store, o); }
-                catch (InvalidOperationException e)
-                {
-                    Console.Error.WriteLine(e.Message);
-                    return 1;
-                }
+                var used = save.RestoreBackup();
+                Console.Error.WriteLine("Restored the backup of " + SaveHost.Describe(used) + " (" + used.FilePath + ")");
             }
-            return Window.DesktopWindow.Run(() => prepared ?? MakeSession(store!, o), o.Screenshot, o.Frames, error, o.Width, o.Height);
+            else
+            {
+                var moved = save.StartNewGame();
+                Console.Error.WriteLine(moved == null ? "Starting a new game." : "Starting a new game; the old file is now " + moved);
+            }
+            return ExitCodes.Ok;
         }
-        finally
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
         {
-            store?.Dispose();
+            Console.Error.WriteLine((o.RestoreBackup ? "Cannot restore a backup: " : "Cannot start a new game: ") + e.Message);
+            return ExitCodes.Usage;
         }
+    }
+
+    /// The save cannot be opened: what happened and the ways forward, on stderr.
+    static int Unreadable(SaveHost save)
+    {
+        Console.Error.WriteLine(save.OpenError!.Message);
+        Console.Error.WriteLine(save.ChoicesText());
+        return ExitCodes.Usage;
+    }
+
+    static int Export(SaveHost save, string file)
+    {
+        if (!save.TryOpen()) return Unreadable(save);
+        try
+        {
+            SaveTransfer.ExportToFile(save.Store!, file);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Cannot write " + file + ": " + e.Message);
+            return ExitCodes.Usage;
+        }
+        Console.WriteLine("Exported " + save.Store!.Count + " keys to " + file);
+        return ExitCodes.Ok;
+    }
+
+    static int Import(SaveHost save, string file)
+    {
+        List<KeyValuePair<string, StoredValue>> entries;
+        try
+        {
+            entries = SaveTransfer.Parse(File.ReadAllText(file));
+        }
+        catch (Exception e) when (e is SaveImportException or IOException or UnauthorizedAccessException or DecoderFallbackException)
+        {
+            Console.Error.WriteLine("Cannot import " + file + ": " + e.Message + ". The save was not changed.");
+            return ExitCodes.Usage;
+        }
+        if (!save.TryOpen()) return Unreadable(save);
+        var store = save.Store!;
+        if (save.SavePath != null)
+        {
+            var backup = store.Backup();
+            if (backup == null)
+            {
+                Console.Error.WriteLine("Cannot import: the current save could not be backed up first (" + store.BackupError + "). The save was not changed.");
+                return ExitCodes.NotSaved;
+            }
+            Console.Error.WriteLine("The current save is backed up as " + backup.FilePath);
+        }
+        if (!store.ReplaceAll(entries))
+        {
+            Console.Error.WriteLine(save.UnsavedReport());
+            return ExitCodes.NotSaved;
+        }
+        Console.WriteLine("Imported " + entries.Count + " keys from " + file);
+        return ExitCodes.Ok;
+    }
+
+    static int RunHeadless(SaveHost save, Options o)
+    {
+        if (!save.TryOpen()) return Unreadable(save);
+        var runner = new ScriptRunner(save.Store!, Console.Out, o.Seed, o.Fps);
+        runner.OnSessionCreated = s => s.World.Log.Echo = Console.Error;
+        var failure = runner.Run(File.ReadLines(o.Script!));
+        var unsaved = save.SaveAtQuit();
+        if (failure != null)
+        {
+            Console.Error.WriteLine(failure);
+            return ExitCodes.Failed;
+        }
+        if (unsaved != null)
+        {
+            Console.Error.WriteLine(unsaved);
+            return ExitCodes.NotSaved;
+        }
+        return ExitCodes.Ok;
     }
 
     static GameSession MakeSession(KeyValueStore store, Options o)
@@ -98,7 +195,8 @@ public static class Program
     sealed class Options
     {
         public bool Headless;
-        public string? Script, DataDir, Screenshot;
+        public string? Script, DataDir, Screenshot, Export, Import;
+        public bool RestoreBackup, NewGame;
         public int Seed = Environment.TickCount & 0x7fffffff;
         public int Fps = 60;
         public int Frames = 120;
@@ -122,6 +220,10 @@ public static class Program
                 switch (args[i])
                 {
                     case "--headless": o.Headless = true; break;
+                    case "--restore-backup": o.RestoreBackup = true; break;
+                    case "--new-game": o.NewGame = true; break;
+                    case "--export": o.Export = Path.GetFullPath(Next()); break;
+                    case "--import": o.Import = Path.GetFullPath(Next()); break;
                     case "--script": o.Script = Next(); break;
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
@@ -138,6 +240,10 @@ public static class Program
                 }
             }
             if (o.Headless && o.Screenshot != null) throw new ArgumentException("--headless and --screenshot do not go together");
+            if (o.RestoreBackup && o.NewGame) throw new ArgumentException("--restore-backup and --new-game do not go together");
+            if (o.Export != null && o.Import != null) throw new ArgumentException("--export and --import do not go together");
+            if ((o.Export != null || o.Import != null) && (o.Headless || o.Screenshot != null || o.Script != null))
+                throw new ArgumentException("--export and --import run on their own, without --headless, --screenshot or --script");
             // Scripts are replayable: without a seed they use the same one every time.
             if ((o.Headless || o.Screenshot != null) && !seedGiven) o.Seed = 1;
             return o;

@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text;
-using System.Text.Json;
 using TollLane.Game.Core;
 using TollLane.Platform.Services;
 using TollLane.Platform.Storage;
@@ -18,6 +16,9 @@ public sealed class ScriptRunner
     readonly LocalClock deviceClock;
 
     public readonly float Step;
+    /// The most frames one wait or frames command may run (over 4 hours of play at 60 fps, about a minute headless).
+    public const int MaxFrames = 1_000_000;
+    public const double MaxClockShiftSeconds = 100 * 365.25 * 86400;
     public GameSession? Session { get; private set; }
     public Action<GameSession>? OnSessionCreated;
 
@@ -126,7 +127,9 @@ public sealed class ScriptRunner
         Expect(a, 1, "wait");
         float seconds = ScriptValues.ParseFloat(a[0]);
         if (seconds < 0) throw new ScriptError("wait needs a duration of zero or more seconds");
-        Advance((int)Math.Round(seconds / Step, MidpointRounding.AwayFromZero));
+        double frames = Math.Round(seconds / (double)Step, MidpointRounding.AwayFromZero);
+        if (frames > MaxFrames) throw new ScriptError("wait " + a[0] + " is " + frames.ToString("0", CultureInfo.InvariantCulture) + " frames; a command may run at most " + MaxFrames + " (" + (MaxFrames * (double)Step).ToString("0.#", CultureInfo.InvariantCulture) + " s)");
+        Advance((int)frames);
     }
 
     void Frames(string[] a)
@@ -134,6 +137,7 @@ public sealed class ScriptRunner
         Expect(a, 1, "frames");
         int n = ScriptValues.ParseInt(a[0], "frames");
         if (n < 0) throw new ScriptError("frames needs a count of zero or more");
+        if (n > MaxFrames) throw new ScriptError("frames " + n + " is too many; a command may run at most " + MaxFrames);
         Advance(n);
     }
 
@@ -204,8 +208,15 @@ public sealed class ScriptRunner
         if (text.Length < 2 || (text[0] != '+' && text[0] != '-')) throw new ScriptError("clock needs +SECONDS or -SECONDS");
         if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || !double.IsFinite(seconds))
             throw new ScriptError("'" + text + "' is not a number of seconds");
+        if (Math.Abs(seconds) > MaxClockShiftSeconds)
+            throw new ScriptError("clock " + text + " is too far; a shift may be at most " + MaxClockShiftSeconds.ToString(CultureInfo.InvariantCulture) + " seconds (about 100 years)");
         // The clock belongs to the device, so it moves for this scene and for later loads alike.
-        deviceClock.Shift(TimeSpan.FromSeconds(seconds));
+        try { deviceClock.Shift(TimeSpan.FromSeconds(seconds)); _ = deviceClock.Now; }
+        catch (ArgumentOutOfRangeException)
+        {
+            deviceClock.Shift(-TimeSpan.FromSeconds(seconds));
+            throw new ScriptError("clock " + text + " moves the date out of the calendar's range");
+        }
     }
 
     void Quit()
@@ -219,35 +230,5 @@ public sealed class ScriptRunner
         if (a.Length != count) throw new ScriptError(name + " takes " + count + " argument(s), got " + a.Length);
     }
 
-    public static string DumpStore(KeyValueStore store)
-    {
-        var entries = new List<KeyValuePair<string, StoredValue>>();
-        store.CopyEntriesTo(entries);
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms))
-        {
-            w.WriteStartObject();
-            foreach (var (key, v) in entries)
-            {
-                w.WritePropertyName(key);
-                w.WriteStartObject();
-                switch (v.Type)
-                {
-                    case StoredType.Int: w.WriteNumber("int", v.Int); break;
-                    case StoredType.Float: w.WritePropertyName("float"); w.WriteRawValue(FloatText(v.Float)); break;
-                    default: w.WriteString("string", v.String ?? ""); break;
-                }
-                w.WriteEndObject();
-            }
-            w.WriteEndObject();
-        }
-        return Encoding.UTF8.GetString(ms.ToArray());
-    }
-
-    static string FloatText(float f)
-    {
-        if (!float.IsFinite(f)) return "null";
-        var s = f.ToString("R", CultureInfo.InvariantCulture);
-        return s.Contains('.') || s.Contains('E') ? s : s + ".0";
-    }
+    public static string DumpStore(KeyValueStore store) => SaveTransfer.ToJson(store);
 }

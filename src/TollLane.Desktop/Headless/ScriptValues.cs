@@ -36,8 +36,14 @@ public static class ScriptValues
 
     public static object? Call(Component target, string operation, string[] args)
     {
-        var candidates = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
+        var named = target.GetType().GetMethods(BindingFlags.Instance | BindingFlags.Public)
             .Where(m => m.Name == operation && m.GetParameters().Length == args.Length).ToList();
+        // A type argument cannot be written in a script, nor can by-reference or span parameters be filled.
+        var candidates = named.Where(m => !m.ContainsGenericParameters && m.GetParameters().All(p => !p.ParameterType.IsByRef && !p.ParameterType.IsByRefLike && !p.ParameterType.IsPointer)).ToList();
+        if (candidates.Count == 0 && named.Count > 0)
+            throw new ScriptError(target.GetType().Name + "." + operation + (named.Any(m => m.ContainsGenericParameters)
+                ? " is a generic operation, which a script cannot call"
+                : " takes arguments a script cannot pass"));
         if (candidates.Count == 0) throw new ScriptError(target.GetType().Name + " has no public operation " + operation + " taking " + args.Length + " argument(s)");
         ScriptError? last = null;
         foreach (var m in candidates)
@@ -47,6 +53,8 @@ public static class ScriptValues
                 var ps = m.GetParameters();
                 var values = new object?[args.Length];
                 for (int i = 0; i < args.Length; i++) values[i] = Convert(args[i], ps[i].ParameterType);
+                if (m.ReturnType.IsByRefLike || m.ReturnType.IsByRef || m.ReturnType.IsPointer)
+                    throw new ScriptError(target.GetType().Name + "." + operation + " returns a value a script cannot hold");
                 try { return m.Invoke(target, values); }
                 catch (TargetInvocationException e) when (e.InnerException != null) { throw new ScriptError(operation + " failed: " + e.InnerException.Message); }
             }
@@ -60,12 +68,28 @@ public static class ScriptValues
         for (var t = target.GetType(); t != null; t = t.BaseType)
         {
             var f = t.GetField(member, Members | BindingFlags.DeclaredOnly);
-            if (f != null) return f.GetValue(target);
+            if (f != null)
+            {
+                if (f.FieldType.IsPointer || f.FieldType.IsByRefLike) throw Unreadable(target, member);
+                return f.GetValue(target);
+            }
             var p = t.GetProperty(member, Members | BindingFlags.DeclaredOnly);
-            if (p != null && p.GetIndexParameters().Length == 0) return p.GetValue(target);
+            if (p != null && p.GetIndexParameters().Length == 0)
+            {
+                if (p.GetMethod == null || p.PropertyType.IsByRefLike || p.PropertyType.IsByRef || p.PropertyType.IsPointer)
+                    throw Unreadable(target, member);
+                try { return p.GetValue(target); }
+                catch (TargetInvocationException e) when (e.InnerException != null)
+                {
+                    throw new ScriptError("reading " + target.GetType().Name + "." + member + " failed: " + e.InnerException.Message);
+                }
+            }
         }
         throw new ScriptError(target.GetType().Name + " has no field or property " + member);
     }
+
+    static ScriptError Unreadable(Component target, string member) =>
+        new(target.GetType().Name + "." + member + " cannot be read by a script (it is write-only, a span or a pointer)");
 
     static object? Convert(string text, Type type)
     {

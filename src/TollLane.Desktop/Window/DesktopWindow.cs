@@ -1,10 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TollLane.Game.Core;
 using TollLane.Platform.Input;
 using TollLane.Platform.Services;
+using TollLane.Platform.Storage;
 
 namespace TollLane.Desktop.Window;
 
@@ -17,7 +19,6 @@ public sealed class DesktopWindow
     const float ScreenshotStep = 1f / 60f;
     const int WarmupFrames = 10;
     const int MaxTouches = 10;
-    const int ExitSaveError = 3;
     const int TargetFps = 60;
     static readonly long FrameTicks = Stopwatch.Frequency / TargetFps;
     static readonly long SleepMarginTicks = Stopwatch.Frequency / 500;
@@ -45,18 +46,34 @@ public sealed class DesktopWindow
 
     bool ScreenshotMode => screenshotPath != null;
 
-    /// Opens the window and runs until it is closed, or for <paramref name="frames"/> frames when a screenshot
-    /// path is given (then the last frame is saved there). With a start-up error no game runs: the window
-    /// explains it and the result is 3. Otherwise 0, or 1 when the screenshot could not be written.
-    public static int Run(Func<GameSession> makeSession, string? screenshotPath, int frames, string? startupError, int width = StartWidth, int height = StartHeight) =>
-        Run(makeSession, screenshotPath, frames, startupError, out _, width, height);
+    public const string NoDisplayMessage = "No display found: set DISPLAY, or use --headless";
 
-    /// As <see cref="Run(Func{GameSession}, string?, int, string?, int, int)"/>, also giving the measured average frame rate.
-    public static int Run(Func<GameSession> makeSession, string? screenshotPath, int frames, string? startupError, out double averageFps, int width = StartWidth, int height = StartHeight)
+    /// Opens the window, then the save (so a missing display is found before the save is touched), and
+    /// runs until the window is closed, or for <paramref name="frames"/> frames when a screenshot path is
+    /// given (then the last frame is saved there). A save that cannot be opened is explained with its ways
+    /// forward; closing that screen gives <see cref="ExitCodes.SaveUnreadable"/>. Otherwise 0, 1 when the
+    /// screenshot could not be written or the setup script failed, <see cref="ExitCodes.NotSaved"/> when the
+    /// last changes could not be written, <see cref="ExitCodes.NoDisplay"/> without a display.
+    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, int width = StartWidth, int height = StartHeight) =>
+        Run(save, makeSession, screenshotPath, frames, out _, width, height);
+
+    /// As <see cref="Run(SaveHost, Func{KeyValueStore, GameSession}, string?, int, int, int)"/>, also giving the measured average frame rate.
+    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, out double averageFps, int width = StartWidth, int height = StartHeight)
     {
+        averageFps = 0;
         var window = new DesktopWindow(screenshotPath, frames);
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
         Raylib.InitWindow(width, height, "TollLane");
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(NoDisplayMessage);
+            return ExitCodes.NoDisplay;
+        }
         try
         {
             // Frames are paced here: raylib's own limiter sleeps past its target and settles near 59.
@@ -65,9 +82,7 @@ public sealed class DesktopWindow
             // Esc belongs to the game (closing panels), not to quitting.
             Raylib.SetExitKey(KeyboardKey.Null);
             using var font = UiFont.Load();
-            int result = startupError != null
-                ? window.RunError(font, startupError)
-                : window.RunGame(font, makeSession);
+            int result = window.RunWithSave(font, save, makeSession);
             averageFps = window.AverageFps;
             if (window.ScreenshotMode)
                 Console.WriteLine("fps_avg " + averageFps.ToString("0.0", CultureInfo.InvariantCulture));
@@ -79,27 +94,142 @@ public sealed class DesktopWindow
         }
     }
 
-    int RunError(UiFont font, string error)
+    int RunWithSave(UiFont font, SaveHost save, Func<KeyValueStore, GameSession> makeSession)
     {
-        var screen = new ErrorScreen(font, error);
+        string? choiceFailure = null;
+        while (!save.TryOpen())
+        {
+            Console.Error.WriteLine(save.OpenError!.Message);
+            var backup = save.OffersChoices ? save.LatestBackup() : null;
+            var buttons = new List<string>();
+            if (backup != null) buttons.Add("Restore the latest backup (" + SaveHost.Describe(backup) + ")");
+            if (save.OffersChoices) buttons.Add("Start a new game");
+            string message = save.OpenError.Message + "\n" + (save.OffersChoices
+                    ? "A new game moves the file aside as " + Path.GetFileName(save.SavePath) + ".broken-<time>; it is never deleted."
+                    : "The file itself may be fine: fix the cause (free disk space, permissions), then start the game again.")
+                + (choiceFailure != null ? "\n\n" + choiceFailure : "");
+            const string footer = "Nothing was changed or deleted.";
+            int chosen = RunError(new ErrorScreen(font, ErrorScreen.OpenTitle, message, footer, buttons.ToArray()), out bool captured);
+            if (chosen < 0) return captured ? ExitCodes.SaveUnreadable : 1;
+            try
+            {
+                if (backup != null && chosen == 0)
+                {
+                    var used = save.RestoreBackup();
+                    Console.Error.WriteLine("Restored the backup of " + SaveHost.Describe(used));
+                }
+                else
+                {
+                    var movedTo = save.StartNewGame();
+                    Console.Error.WriteLine("Started a new game; the old file is now " + movedTo);
+                }
+                choiceFailure = null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException)
+            {
+                choiceFailure = "That did not work: " + e.Message;
+            }
+        }
+
+        GameSession session;
+        try { session = makeSession(save.Store!); }
+        catch (InvalidOperationException e)
+        {
+            // A setup script that fails is reported as in headless mode.
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+        int result = RunGame(font, session);
+        int saved = RunQuitSave(font, save);
+        return result != 0 ? result : saved;
+    }
+
+    /// Shows the screen until a button is clicked (its index) or the window is closed (-1). A screenshot
+    /// run draws its frames and gives -1, with <paramref name="captured"/> telling whether the picture was written.
+    int RunError(ErrorScreen screen, out bool captured)
+    {
+        captured = true;
         for (int frame = 0; ; frame++)
         {
             bool last = ScreenshotMode && frame == frames - 1;
-            if (!ScreenshotMode && Raylib.WindowShouldClose()) break;
+            if (!ScreenshotMode && CloseRequested()) return -1;
+            var mouse = Raylib.GetMousePosition();
+            if (!ScreenshotMode && Raylib.IsMouseButtonPressed(MouseButton.Left))
+            {
+                int hit = screen.ButtonAt(mouse);
+                if (hit >= 0) return hit;
+            }
             Raylib.BeginDrawing();
-            screen.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            bool saved = !last || Capture();
+            screen.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), mouse);
+            if (last) captured = Capture();
             Raylib.EndDrawing();
             WaitForNextFrame();
             CountFrame(frame);
-            if (last) return saved ? ExitSaveError : 1;
+            if (last) return -1;
         }
-        return ExitSaveError;
     }
 
-    int RunGame(UiFont font, Func<GameSession> makeSession)
+    /// The last save after play: retried for a few seconds while the window says so, then, if it still
+    /// fails, the window and stderr say what was not saved.
+    int RunQuitSave(UiFont font, SaveHost save)
     {
-        var session = makeSession();
+        if (save.TrySaveAtQuit()) return save.SaveAtQuit() == null ? 0 : ExitCodes.NotSaved;
+        var saving = new ErrorScreen(font, "Saving your game...", "The save file is busy or cannot be written; trying again for a few seconds.", "");
+        var clock = Stopwatch.StartNew();
+        bool saved = false;
+        while (clock.Elapsed < QuitSaveBudget && !(saved = save.TrySaveAtQuit()))
+        {
+            Raylib.BeginDrawing();
+            saving.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetMousePosition());
+            Raylib.EndDrawing();
+            WaitForNextFrame();
+        }
+        if (saved) return save.SaveAtQuit() == null ? 0 : ExitCodes.NotSaved;
+        string report = save.UnsavedReport() ?? "Your last changes could not be saved.";
+        Console.Error.WriteLine(report);
+        if (!ScreenshotMode)
+        {
+            var screen = new ErrorScreen(font, "Your last changes could not be saved", report, "Close this window.");
+            while (!CloseRequested() && !Raylib.IsKeyPressed(KeyboardKey.Enter))
+            {
+                Raylib.BeginDrawing();
+                screen.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetMousePosition());
+                Raylib.EndDrawing();
+                WaitForNextFrame();
+            }
+        }
+        return ExitCodes.NotSaved;
+    }
+
+    static readonly TimeSpan QuitSaveBudget = TimeSpan.FromSeconds(3);
+
+    // A terminate or interrupt signal (logging out, Ctrl+C in the terminal) closes the window like its
+    // close button, so the game still quits and saves.
+    static volatile bool signalled;
+    static readonly PosixSignalRegistration[] signals =
+    {
+        PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
+        PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal),
+    };
+
+    static void OnSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        signalled = true;
+    }
+
+    static bool CloseRequested()
+    {
+        if (signalled)
+        {
+            signalled = false;
+            return true;
+        }
+        return Raylib.WindowShouldClose();
+    }
+
+    int RunGame(UiFont font, GameSession session)
+    {
         var world = session.World;
         using var scene = new SceneRenderer();
         var ui = new UiRenderer(session, font);
@@ -116,7 +246,7 @@ public sealed class DesktopWindow
         {
             for (int frame = 0; ; frame++)
             {
-                if (ScreenshotMode ? frame >= frames : Raylib.WindowShouldClose()) break;
+                if (ScreenshotMode ? frame >= frames : CloseRequested()) break;
 
                 if (!ScreenshotMode)
                 {

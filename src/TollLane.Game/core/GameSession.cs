@@ -23,6 +23,7 @@ public sealed class GameSession
 
     public void Load()
     {
+        foreach (var fix in SavedValueGuard.Apply(World.Store, Builder.Data)) World.Log.Error("Save: " + fix);
         World.Load(Builder.Build);
         Loaded = true;
         World.Store.Flush();
@@ -37,7 +38,8 @@ public sealed class GameSession
     public void Frame(float seconds)
     {
         World.Step(seconds);
-        World.Store.Flush();
+        // Paused frames are no play time: they bring no checkpoint or backup nearer.
+        World.Store.EndFrame(World.Clock.TimeScale > 0f ? seconds : 0f);
     }
 
     public void Pause(bool paused)

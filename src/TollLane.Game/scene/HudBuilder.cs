@@ -54,6 +54,12 @@ public static class HudBuilder
         attraction.targetBounceTransform = cash.GetComponent<RectTransform>();
         r.Wallet.coinAttraction = attraction;
 
+        // While the save cannot be written: a small mark under the cash counter.
+        var unsaved = Rect(world, "NotSavedMark", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 76), new Vector2(250, 30));
+        Image(unsaved, new Rgba(120, 30, 24, 220), null, 0.5f);
+        Text(Fill(world, "Text", unsaved.Transform), "Not saved, retrying", 20f, Rgba.White);
+        root.AddComponent<SaveStatusMark>().mark = unsaved;
+
         BuildGlobalPanel(world, root, builder, r);
         PanelBuilder.BuildHeader(world, root.Transform, r);
 

@@ -78,7 +78,7 @@ public static class PanelBuilder
     public static void BuildOptionsPanel(World world, SceneRefs r, OptionManager options)
     {
         var (root, panel) = Panel(world, "OptionsPanel", 45, dim: true);
-        var card = Rect(world, "Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 280));
+        var card = Rect(world, "Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
         Image(card, Card, null, 0.08f);
         Text(At(world, "Title", card.Transform, 0, 18, 400, 44), "OPTIONS", 36f, Rgba.White, TextAlign.Center, true);
         Label(world, "SoundLabel", card.Transform, 40, 100, 200, 40, "Sound", 28f, Rgba.White);
@@ -89,6 +89,12 @@ public static class PanelBuilder
         Image(close, Rgba.Hex(0xe53935), null, 0.5f);
         Text(Fill(world, "X", close.Transform), "X", 26f, Rgba.White).RaycastTarget = false;
         Button(close, options.CLOSE_OPTIONS_PANEL, r.PressAnimation);
+        var export = At(world, "ExportSave", card.Transform, 100, 240, 200, 50);
+        Image(export, Rgba.Hex(0x1e88e5), null, 0.3f);
+        Text(Fill(world, "Label", export.Transform), "Export save", 24f, Rgba.White).RaycastTarget = false;
+        Button(export, options.EXPORT_SAVE, r.PressAnimation);
+        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 300, 360, 90, "", 15f, Rgba.Hex(0xdde3f0), TextAlign.Center);
+        r.Buttons["ExportSave"] = export;
         options.optionsUIBehaviourBase = panel;
         r.Buttons["SoundToggle"] = options.soundToggle.GameObject;
         r.Buttons["HapticToggle"] = options.hapticToggle.GameObject;

@@ -1,5 +1,8 @@
+using System.Globalization;
+using System.Text;
 using TollLane.Game.Core;
 using TollLane.Platform.Scene;
+using TollLane.Platform.Storage;
 using TollLane.Platform.UI;
 
 namespace TollLane.Game.UI;
@@ -10,6 +13,7 @@ public sealed class OptionManager : Component
     public UIBehaviour? optionsUIBehaviourBase;
     public UIToggle? hapticToggle;
     public UIToggle? soundToggle;
+    public UIText? exportPathText;
 
     protected override void Awake()
     {
@@ -44,6 +48,41 @@ public sealed class OptionManager : Component
 
     public void OPEN_OPTIONS_PANEL() => optionsUIBehaviourBase?.Open();
     public void CLOSE_OPTIONS_PANEL() => optionsUIBehaviourBase?.Close();
+
+    /// Writes the save as a portable text file beside the save file and shows where.
+    public void EXPORT_SAVE()
+    {
+        string message = ExportSave(World.Store, World.LocalTime.Now);
+        if (exportPathText != null) exportPathText.Text = message;
+    }
+
+    static string ExportSave(KeyValueStore store, DateTime now)
+    {
+        if (store.FilePath == null) return "This game is not saved to a file,\nso there is nothing to export.";
+        string path = Path.Combine(Path.GetDirectoryName(store.FilePath)!,
+            "TollLane-export-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt");
+        try
+        {
+            SaveTransfer.ExportToFile(store, path);
+            return "Exported to\n" + Wrap(path, 44);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "Could not export:\n" + Wrap(e.Message, 44);
+        }
+    }
+
+    // Labels do not wrap; long paths are broken into lines.
+    static string Wrap(string text, int width)
+    {
+        var sb = new StringBuilder();
+        for (int i = 0; i < text.Length; i += width)
+        {
+            if (i > 0) sb.Append('\n');
+            sb.Append(text, i, Math.Min(width, text.Length - i));
+        }
+        return sb.ToString();
+    }
 
     public void CHANGE_SOUND_STATE(UIToggle toggle)
     {

@@ -302,18 +302,21 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Equal(0, afterIdle - beforeIdle);
     }
 
+    const string GoodTable = "CREATE TABLE kv(key TEXT PRIMARY KEY, type INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);";
+
     [Theory]
-    [InlineData("random bytes")]
-    [InlineData("text file")]
-    [InlineData("kv table with other columns")]
-    [InlineData("kv table with missing column")]
-    [InlineData("row with unknown type code")]
-    [InlineData("int row without a value")]
-    public void UnusableFileThrowsAndIsLeftUntouched(string kind)
+    [InlineData("random bytes", StoreProblem.Damaged)]
+    [InlineData("text file", StoreProblem.Damaged)]
+    [InlineData("damaged page", StoreProblem.Damaged)]
+    [InlineData("kv table with other columns", StoreProblem.Foreign)]
+    [InlineData("kv table with missing column", StoreProblem.Foreign)]
+    [InlineData("only an unrelated table", StoreProblem.Foreign)]
+    [InlineData("kv beside an unrelated table", StoreProblem.Foreign)]
+    [InlineData("another program's application id", StoreProblem.Foreign)]
+    public void UnusableFileThrowsAndIsLeftUntouched(string kind, StoreProblem problem)
     {
         string path = SavePath;
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        const string goodTable = "CREATE TABLE kv(key TEXT PRIMARY KEY, type INTEGER NOT NULL, ival INTEGER, fval REAL, sval TEXT);";
         switch (kind)
         {
             case "random bytes":
@@ -324,17 +327,33 @@ public sealed class KeyValueStoreTests : IDisposable
             case "text file":
                 File.WriteAllText(path, "this is definitely not a database\n");
                 break;
+            case "damaged page":
+                // A real save of several pages, then garbage over one of its table pages.
+                using (var store = KeyValueStore.Open(path))
+                {
+                    for (int i = 0; i < 400; i++) store.SetString("key" + i, new string('x', 40));
+                    store.Flush();
+                }
+                using (var f = new FileStream(path, FileMode.Open, FileAccess.Write))
+                {
+                    f.Position = 4096 * 2 + 8;
+                    f.Write(Enumerable.Repeat((byte)0xA5, 600).ToArray());
+                }
+                break;
             case "kv table with other columns":
                 WriteRawDatabase(path, "CREATE TABLE kv(key TEXT PRIMARY KEY, value TEXT); INSERT INTO kv VALUES('a', 'b');");
                 break;
             case "kv table with missing column":
                 WriteRawDatabase(path, "CREATE TABLE kv(key TEXT PRIMARY KEY, type INTEGER NOT NULL, ival INTEGER, fval REAL);");
                 break;
-            case "row with unknown type code":
-                WriteRawDatabase(path, goodTable + "INSERT INTO kv VALUES('a', 9, 1, NULL, NULL);");
+            case "only an unrelated table":
+                WriteRawDatabase(path, "CREATE TABLE photos(id INTEGER PRIMARY KEY, name TEXT); INSERT INTO photos VALUES(1, 'beach');");
                 break;
-            case "int row without a value":
-                WriteRawDatabase(path, goodTable + "INSERT INTO kv VALUES('a', 0, NULL, NULL, 'x');");
+            case "kv beside an unrelated table":
+                WriteRawDatabase(path, GoodTable + "CREATE TABLE notes(t TEXT);");
+                break;
+            case "another program's application id":
+                WriteRawDatabase(path, "PRAGMA application_id=1234; " + GoodTable);
                 break;
         }
         byte[] original = File.ReadAllBytes(path);
@@ -343,8 +362,34 @@ public sealed class KeyValueStoreTests : IDisposable
 
         Assert.Contains(path, error.Message);
         Assert.Equal(path, error.FilePath);
-        Assert.NotNull(error.InnerException);
+        Assert.Equal(problem, error.Problem);
         Assert.Equal(original, File.ReadAllBytes(path));
+        Assert.False(KeyValueStore.IsUsable(path));
+        Assert.Equal(original, File.ReadAllBytes(path));
+    }
+
+    [Theory]
+    [InlineData("INSERT INTO kv VALUES('bad', 9, 1, NULL, NULL)", "type code 9 is unknown")]
+    [InlineData("INSERT INTO kv VALUES('bad', 0, NULL, NULL, 'x')", "without an int value")]
+    [InlineData("INSERT INTO kv VALUES('bad', 0, 5000000000, NULL, NULL)", "out of range")]
+    [InlineData("INSERT INTO kv VALUES('bad', 2, NULL, NULL, NULL)", "without a text value")]
+    [InlineData("INSERT INTO kv VALUES('bad', 'int', 1, NULL, NULL)", "not a number")]
+    [InlineData("INSERT INTO kv VALUES(NULL, 0, 1, NULL, NULL)", "without a key")]
+    public void ARowThatCannotBeReadLoadsAsAbsentAndTheRestLoads(string badRow, string reported)
+    {
+        WriteRawDatabase(SavePath, GoodTable + "INSERT INTO kv VALUES('Cash', 1, 1095237632, 12.5, NULL);" + badRow + ";");
+
+        using var store = KeyValueStore.Open(SavePath);
+
+        Assert.Equal(12.5f, store.GetFloat("Cash"));
+        Assert.False(store.HasKey("bad"));
+        Assert.Equal(1, store.Count);
+        Assert.Contains(reported, Assert.Single(store.LoadProblems));
+        // The game writing the key replaces the unreadable row.
+        store.SetInt("bad", 3);
+        Assert.True(store.Flush());
+        using var reopened = Reopen(store);
+        Assert.Equal(3, reopened.GetInt("bad"));
     }
 
     [Fact]

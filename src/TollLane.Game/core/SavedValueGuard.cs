@@ -1,0 +1,75 @@
+using System.Globalization;
+using TollLane.Game.Scene;
+using TollLane.Platform.Storage;
+
+namespace TollLane.Game.Core;
+
+/// Runs over the saved state before the scene loads: a value the game needs finite and in range that is
+/// not (NaN cash, an infinite multiplier, booth level 1e9, a camera far off the highway) falls back to its
+/// default or is clamped, and the fix is written back so it is made and reported once.
+public static class SavedValueGuard
+{
+    /// Past the largest cash text suffix; beyond this a credit soon makes the wallet infinite.
+    public const float MaxAmount = 1e36f;
+    public const float MaxPrestigeMultiplier = 1e6f;
+    public const int MaxPlayerLevel = 100_000;
+
+    /// Returns one line per value it changed.
+    public static List<string> Apply(KeyValueStore store, HighwayData data)
+    {
+        var fixes = new List<string>();
+        Float(store, SaveKeys.Cash, 0f, 0f, MaxAmount, fixes);
+        Float(store, SaveKeys.XP, 0f, 0f, MaxAmount, fixes);
+        Float(store, SaveKeys.PrestigeMultiplier, 1f, 1f, MaxPrestigeMultiplier, fixes);
+        Int(store, SaveKeys.Level, 0, MaxPlayerLevel, fixes);
+        Int(store, SaveKeys.Diamonds, 0, int.MaxValue, fixes);
+
+        // 0 is the absent level, which the booth's set-up turns into 1.
+        int boothLevelMax = Math.Max(1, data.TollsInformation.LevelMax);
+        for (int i = 0; i < data.Layout.BoothCount; i++)
+        {
+            string key = SaveKeys.TollLevel(i);
+            if (store.HasKey(key) && store.GetInt(key, 0) != 0) Int(store, key, 1, boothLevelMax, fixes);
+        }
+        foreach (var upgrade in data.GlobalUpgrades)
+            Int(store, upgrade.SaveKey, 0, Math.Max(0, upgrade.LevelMax), fixes);
+        foreach (var area in data.RestAreas)
+        {
+            Float(store, SaveKeys.RestAreaChest(area.Index), 0f, 0f, MaxAmount, fixes);
+            Float(store, SaveKeys.ChestTimeSpent(area.Index), 0f, 0f, MaxAmount, fixes);
+        }
+
+        // The camera's own pan bounds: from its left stop to just past the last booth.
+        float minX = data.Camera.MinX;
+        float maxX = data.Layout.BoothCount > 0 ? data.BoothX(data.Layout.BoothCount - 1) + 15f : minX;
+        Float(store, SaveKeys.CameraPos, 0f, minX, Math.Max(minX, maxX), fixes);
+        return fixes;
+    }
+
+    static void Float(KeyValueStore store, string key, float fallback, float min, float max, List<string> fixes)
+    {
+        // A key of another type reads as the default anyway.
+        if (!store.TryGet(key, out var stored) || stored.Type != StoredType.Float) return;
+        float value = stored.Float;
+        float fixedValue;
+        string how;
+        if (float.IsNaN(value)) { fixedValue = fallback; how = "its default"; }
+        else if (value < min) { fixedValue = min; how = "the lowest it may be"; }
+        else if (value > max) { fixedValue = max; how = "the highest it may be"; }
+        else return;
+        store.SetFloat(key, fixedValue);
+        fixes.Add($"'{key}' was {Text(value)}; set to {Text(fixedValue)} ({how})");
+    }
+
+    static void Int(KeyValueStore store, string key, int min, int max, List<string> fixes)
+    {
+        if (!store.TryGet(key, out var stored) || stored.Type != StoredType.Int) return;
+        int value = stored.Int;
+        int fixedValue = Math.Clamp(value, min, max);
+        if (fixedValue == value) return;
+        store.SetInt(key, fixedValue);
+        fixes.Add($"'{key}' was {value}; set to {fixedValue} (the {(value < min ? "lowest" : "highest")} it may be)");
+    }
+
+    static string Text(float f) => f.ToString("R", CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,144 @@
+using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
+using System.Text.Json;
+
+namespace TollLane.Platform.Storage;
+
+/// A save as portable text: a format line, a version line, the SHA-256 of the content, then the
+/// content, which is every typed key as one JSON object (the same text the script's dump prints).
+public static class SaveTransfer
+{
+    public const string FormatLine = "format TollLane save";
+    public const int Version = 1;
+    const string VersionPrefix = "version ";
+    const string HashPrefix = "sha256 ";
+
+    /// Every key as JSON, in ordinal key order: {"Cash":{"float":12.5},"Level":{"int":2},...}.
+    public static string ToJson(KeyValueStore store)
+    {
+        var entries = new List<KeyValuePair<string, StoredValue>>();
+        store.CopyEntriesTo(entries);
+        using var ms = new MemoryStream();
+        using (var w = new Utf8JsonWriter(ms))
+        {
+            w.WriteStartObject();
+            foreach (var (key, v) in entries)
+            {
+                w.WritePropertyName(key);
+                w.WriteStartObject();
+                switch (v.Type)
+                {
+                    case StoredType.Int: w.WriteNumber("int", v.Int); break;
+                    case StoredType.Float: w.WritePropertyName("float"); w.WriteRawValue(FloatText(v.Float)); break;
+                    default: w.WriteString("string", v.String ?? ""); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(ms.ToArray());
+    }
+
+    // Shortest text that reads back to the same float; JSON has no NaN or infinities, so those are null.
+    static string FloatText(float f)
+    {
+        if (!float.IsFinite(f)) return "null";
+        var s = f.ToString("R", CultureInfo.InvariantCulture);
+        return s.Contains('.') || s.Contains('E') ? s : s + ".0";
+    }
+
+    public static string Export(KeyValueStore store)
+    {
+        string content = ToJson(store);
+        return FormatLine + "\n" + VersionPrefix + Version.ToString(CultureInfo.InvariantCulture) + "\n"
+            + HashPrefix + Hash(content) + "\n" + content + "\n";
+    }
+
+    /// Writes the export to a temporary file beside the target, syncs it and renames it into place.
+    public static void ExportToFile(KeyValueStore store, string path)
+    {
+        string full = Path.GetFullPath(path);
+        string? folder = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        string temp = full + ".partial";
+        try
+        {
+            File.WriteAllText(temp, Export(store), new UTF8Encoding(false));
+            SaveBackups.SyncFile(temp);
+            File.Move(temp, full, overwrite: true);
+            if (!string.IsNullOrEmpty(folder)) SaveBackups.SyncFolder(folder);
+        }
+        finally
+        {
+            if (File.Exists(temp)) File.Delete(temp);
+        }
+    }
+
+    /// Checks the format, the version and the checksum, then reads the keys. Anything else is refused
+    /// with SaveImportException naming what is wrong.
+    public static List<KeyValuePair<string, StoredValue>> Parse(string text)
+    {
+        var lines = text.Split('\n', 4);
+        if (lines.Length < 1 || lines[0].TrimEnd('\r') != FormatLine)
+            throw new SaveImportException("it is not a TollLane save export (the first line is not '" + FormatLine + "')");
+        if (lines.Length < 4) throw new SaveImportException("it is incomplete (the header is cut short)");
+        string versionLine = lines[1].TrimEnd('\r');
+        if (!versionLine.StartsWith(VersionPrefix, StringComparison.Ordinal)
+            || !int.TryParse(versionLine[VersionPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out int version))
+            throw new SaveImportException("its version line is missing or unreadable");
+        if (version != Version)
+            throw new SaveImportException($"it is version {version}; this TollLane reads version {Version}");
+        string hashLine = lines[2].TrimEnd('\r');
+        if (!hashLine.StartsWith(HashPrefix, StringComparison.Ordinal))
+            throw new SaveImportException("its checksum line is missing");
+        string content = lines[3];
+        if (content.EndsWith('\n')) content = content[..^1];
+        if (content.EndsWith('\r')) content = content[..^1];
+        if (!string.Equals(hashLine[HashPrefix.Length..], Hash(content), StringComparison.OrdinalIgnoreCase))
+            throw new SaveImportException("it is damaged or was changed (the checksum does not match its content)");
+        return ReadJson(content);
+    }
+
+    static List<KeyValuePair<string, StoredValue>> ReadJson(string content)
+    {
+        var result = new List<KeyValuePair<string, StoredValue>>();
+        try
+        {
+            using var doc = JsonDocument.Parse(content);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new SaveImportException("its content is not a set of keys");
+            foreach (var entry in doc.RootElement.EnumerateObject())
+            {
+                var v = entry.Value;
+                if (v.ValueKind != JsonValueKind.Object) throw new SaveImportException($"key '{entry.Name}' has no typed value");
+                using var fields = v.EnumerateObject();
+                if (!fields.MoveNext()) throw new SaveImportException($"key '{entry.Name}' has no typed value");
+                var field = fields.Current;
+                if (fields.MoveNext()) throw new SaveImportException($"key '{entry.Name}' has more than one value");
+                StoredValue value = field.Name switch
+                {
+                    "int" when field.Value.ValueKind == JsonValueKind.Number && field.Value.TryGetInt32(out int i) => StoredValue.FromInt(i),
+                    "float" when field.Value.ValueKind == JsonValueKind.Null => StoredValue.FromFloat(float.NaN),
+                    "float" when field.Value.ValueKind == JsonValueKind.Number
+                        && float.TryParse(field.Value.GetRawText(), NumberStyles.Float, CultureInfo.InvariantCulture, out float f) => StoredValue.FromFloat(f),
+                    "string" when field.Value.ValueKind == JsonValueKind.String => StoredValue.FromString(field.Value.GetString()!),
+                    _ => throw new SaveImportException($"key '{entry.Name}' has an unreadable {field.Name} value"),
+                };
+                result.Add(new(entry.Name, value));
+            }
+        }
+        catch (JsonException e)
+        {
+            throw new SaveImportException("its content is not valid JSON (" + e.Message + ")");
+        }
+        return result;
+    }
+
+    static string Hash(string content) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(content)));
+}
+
+/// An export file that cannot be imported; the save is left as it was.
+public sealed class SaveImportException : Exception
+{
+    public SaveImportException(string reason) : base(reason) { }
+}

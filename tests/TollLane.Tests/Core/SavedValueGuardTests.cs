@@ -1,0 +1,81 @@
+using TollLane.Game.Core;
+using TollLane.Platform.Storage;
+
+namespace TollLane.Tests.Core;
+
+public class SavedValueGuardTests
+{
+    const float Huge = SavedValueGuard.MaxAmount;
+
+    // Each row: a key, its saved value (float or int), the value the game loads it as, and whether a fix is reported.
+    public static TheoryData<string, object, object, bool> Rows => new()
+    {
+        { SaveKeys.Cash, float.NaN, 0f, true },
+        { SaveKeys.Cash, float.PositiveInfinity, Huge, true },
+        { SaveKeys.Cash, float.NegativeInfinity, 0f, true },
+        { SaveKeys.Cash, -5f, 0f, true },
+        { SaveKeys.Cash, 12.5f, 12.5f, false },
+        { SaveKeys.XP, float.NaN, 0f, true },
+        { SaveKeys.XP, 300f, 300f, false },
+        { SaveKeys.PrestigeMultiplier, float.NaN, 1f, true },
+        { SaveKeys.PrestigeMultiplier, float.PositiveInfinity, SavedValueGuard.MaxPrestigeMultiplier, true },
+        { SaveKeys.PrestigeMultiplier, 0f, 1f, true },
+        { SaveKeys.PrestigeMultiplier, 2.5f, 2.5f, false },
+        { SaveKeys.TollLevel(0), 1_000_000_000, 20, true },
+        { SaveKeys.TollLevel(0), -4, 1, true },
+        { SaveKeys.TollLevel(0), 0, 1, false },
+        { SaveKeys.TollLevel(0), 7, 7, false },
+        { "GlobalUpgradeTips", 500, 20, true },
+        { "GlobalUpgradeTips", -1, 0, true },
+        { SaveKeys.Level, -3, 0, true },
+        { SaveKeys.Diamonds, -10, 0, true },
+        { SaveKeys.CameraPos, float.NaN, 0f, true },
+        { SaveKeys.CameraPos, -1e30f, -6f, true },
+        { SaveKeys.CameraPos, 24f, 24f, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Rows))]
+    public void Bad_values_load_as_their_default_or_their_nearest_valid_value_once(string key, object saved, object loaded, bool reported)
+    {
+        var g = new GameFixture(s =>
+        {
+            if (saved is float f) s.SetFloat(key, f);
+            else s.SetInt(key, (int)saved);
+        });
+
+        object actual = saved is float ? (object)g.Store.GetFloat(key, -99f) : g.Store.GetInt(key, -99);
+        Assert.Equal(loaded, actual);
+        var fixes = g.World.Log.Lines.Where(l => l.StartsWith("Save: '" + key + "'")).ToList();
+        Assert.Equal(reported ? 1 : 0, fixes.Count);
+
+        // The fix was written back, so the next start has nothing to report.
+        Assert.Empty(SavedValueGuard.Apply(g.Store, g.Session.Builder.Data));
+    }
+
+    [Fact]
+    public void A_fixed_save_plays_on_with_finite_cash_tolls_experience_and_camera()
+    {
+        var g = new GameFixture(s =>
+        {
+            s.SetFloat(SaveKeys.Cash, float.NaN);
+            s.SetFloat(SaveKeys.XP, float.NaN);
+            s.SetFloat(SaveKeys.PrestigeMultiplier, float.NaN);
+            s.SetInt(SaveKeys.Toll(0), 1);
+            s.SetInt(SaveKeys.TollLevel(0), 1_000_000_000);
+            s.SetFloat(SaveKeys.CameraPos, float.PositiveInfinity);
+        });
+        var booth = g.Refs.Booths.TollBoothes[0];
+        Assert.Equal(20, booth.Level);
+        Assert.True(float.IsFinite(booth.GetActualCash()));
+        Assert.True(float.IsFinite(g.Refs.MoveCamera.Transform.Position.X));
+        Assert.Equal(g.Refs.MoveCamera.MaxX, g.Refs.MoveCamera.Transform.Position.X);
+
+        g.Refs.Wallet.AddCash(1000f, true);
+        Assert.Equal(1000f, g.Refs.Wallet.PlayerCashAmount);
+        Assert.Equal(4900f, g.Refs.Experience.ExperienceAmount);
+        // NaN experience never reached a threshold; counted from 0 it levels up as usual.
+        g.Refs.Experience.AddExperience(g.Refs.Experience.ExperienceNeededAmount);
+        Assert.True(g.Refs.Experience.LevelPendingValidation);
+    }
+}

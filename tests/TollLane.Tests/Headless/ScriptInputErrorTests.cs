@@ -1,0 +1,32 @@
+using TollLane.Desktop.Headless;
+using TollLane.Platform.Storage;
+
+namespace TollLane.Tests.Headless;
+
+public class ScriptInputErrorTests
+{
+    [Theory]
+    [InlineData("call TollBooth 0 GetComponent", "line 2: TollBooth.GetComponent is a generic operation, which a script cannot call")]
+    [InlineData("clock +1e12", "line 2: clock +1e12 is too far")]
+    [InlineData("clock -1e300", "line 2: clock -1e300 is too far")]
+    [InlineData("print ParticleBurst 0 Particles", "line 2: ParticleBurst.Particles cannot be read by a script")]
+    [InlineData("wait 1e9", "line 2: wait 1e9 is ")]
+    [InlineData("frames 2000000", "line 2: frames 2000000 is too many")]
+    public void Bad_input_is_a_line_error_not_a_crash_or_an_endless_run(string line, string expectedStart)
+    {
+        var failure = new ScriptRunner(KeyValueStore.InMemory(), new StringWriter()).Run(new[] { "load", line, "wait 1" });
+        Assert.NotNull(failure);
+        Assert.StartsWith(expectedStart, failure);
+        if (line.StartsWith("wait")) Assert.EndsWith("a command may run at most 1000000 (16666.7 s)", failure);
+    }
+
+    [Fact]
+    public void Clock_shifts_that_add_up_past_the_calendar_are_refused_and_leave_the_clock_where_it_was()
+    {
+        var clock = new TollLane.Platform.Services.LocalClock(() => new DateTime(9900, 1, 1));
+        var runner = new ScriptRunner(KeyValueStore.InMemory(), new StringWriter(), clock: clock);
+        var failure = runner.Run(new[] { "clock +3000000000", "clock +3000000000", "clock +3000000000", "clock +3000000000" });
+        Assert.Equal("line 2: clock +3000000000 moves the date out of the calendar's range", failure);
+        Assert.Equal(new DateTime(9900, 1, 1).AddSeconds(3e9), clock.Now);
+    }
+}

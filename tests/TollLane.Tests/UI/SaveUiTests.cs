@@ -1,0 +1,64 @@
+using TollLane.Desktop.Headless;
+using TollLane.Game.Core;
+using TollLane.Game.UI;
+using TollLane.Platform.Storage;
+using TollLane.Tests.Storage;
+
+namespace TollLane.Tests.UI;
+
+public sealed class SaveUiTests : SaveFolderTest
+{
+    [Fact]
+    public void The_not_saved_mark_shows_while_writes_fail_and_clears_once_one_succeeds()
+    {
+        using var store = KeyValueStore.Open(SavePath);
+        store.SetInt(SaveKeys.Tutorial, 1);
+        var session = new GameSession(store);
+        session.Load();
+        var mark = session.Refs.Hud.GameObject.GetComponent<SaveStatusMark>()!;
+        var shown = () => mark.mark!.ActiveInHierarchy;
+        session.Frame(1 / 60f);
+        Assert.False(shown());
+
+        var holder = HoldWriteLock();
+        session.Refs.Wallet.AddCash(10f, false);
+        session.Frame(1 / 60f);
+        session.Frame(1 / 60f);
+        Assert.True(shown());
+        Assert.True(store.HasPendingChanges);
+
+        holder.Dispose();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (shown())
+        {
+            Assert.True(DateTime.UtcNow < deadline, "the mark did not clear within 10 s of the lock going");
+            session.Frame(1 / 60f);
+            Thread.Sleep(5);
+        }
+        Assert.False(store.HasPendingChanges);
+        Assert.Equal(10f, ReadFile()[SaveKeys.Cash].Float);
+    }
+
+    [Fact]
+    public void Export_save_in_the_options_writes_an_importable_file_beside_the_save_and_shows_its_path()
+    {
+        using var store = KeyValueStore.Open(SavePath);
+        var runner = new ScriptRunner(store, new StringWriter());
+        Assert.Null(runner.Run(new[] { "set int Tutorial 1", "load", "call CurrencyManager 0 AddCash 77 false", "press Options", "wait 1", "press ExportSave" }, quitAtEnd: false));
+
+        var file = Assert.Single(Directory.GetFiles(Folder, "TollLane-export-*.txt"));
+        var shownText = runner.Session!.Refs.Options.exportPathText!.Text;
+        Assert.StartsWith("Exported to", shownText);
+        Assert.Equal(file, shownText["Exported to\n".Length..].Replace("\n", ""));
+        var entries = SaveTransfer.Parse(File.ReadAllText(file));
+        Assert.Equal(77f, entries.Single(e => e.Key == SaveKeys.Cash).Value.Float);
+    }
+
+    [Fact]
+    public void Export_save_without_a_save_file_says_so()
+    {
+        var runner = new ScriptRunner(KeyValueStore.InMemory(), new StringWriter());
+        Assert.Null(runner.Run(new[] { "set int Tutorial 1", "load", "press Options", "wait 1", "press ExportSave" }, quitAtEnd: false));
+        Assert.Contains("not saved to a file", runner.Session!.Refs.Options.exportPathText!.Text);
+    }
+}
