@@ -46,7 +46,12 @@ public sealed class OptionManager : Component
         if (toggle != null) toggle.IsOn = on;
     }
 
-    public void OPEN_OPTIONS_PANEL() => optionsUIBehaviourBase?.Open();
+    public void OPEN_OPTIONS_PANEL()
+    {
+        // An old export's path says nothing about this visit.
+        if (exportPathText != null) exportPathText.Text = "";
+        optionsUIBehaviourBase?.Open();
+    }
     public void CLOSE_OPTIONS_PANEL() => optionsUIBehaviourBase?.Close();
 
     /// Writes the save as a portable text file beside the save file and shows where.

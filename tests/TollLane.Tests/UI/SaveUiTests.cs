@@ -60,5 +60,8 @@ public sealed class SaveUiTests : SaveFolderTest
         var runner = new ScriptRunner(KeyValueStore.InMemory(), new StringWriter());
         Assert.Null(runner.Run(new[] { "set int Tutorial 1", "load", "press Options", "wait 1", "press ExportSave" }, quitAtEnd: false));
         Assert.Contains("not saved to a file", runner.Session!.Refs.Options.exportPathText!.Text);
+        // The message belongs to that visit: the next opening starts clean.
+        Assert.Null(runner.Run(new[] { "press OptionsClose", "wait 1", "press Options" }, quitAtEnd: false));
+        Assert.Equal("", runner.Session.Refs.Options.exportPathText.Text);
     }
 }
