@@ -13,6 +13,7 @@ using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.Services;
 using TollLane.Platform.UI;
+using static TollLane.Game.UI.UiElements;
 
 namespace TollLane.Game.TollBooths;
 
@@ -46,7 +47,10 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
     public RoadTrigger? roadTrigger;
     public Transform? upgradeCamTransform { get => view.camTarget; set => view.camTarget = value; }
     public UIBehaviour? tollPanel { get => view.panel; set => view.panel = value; }
-    public GameObject? ticketPriceButton, ticketPriceButtonMAX, ticketPriceButtonNotEnough;
+    // The level-purchase button's three looks are those of its buy button.
+    public GameObject? ticketPriceButton { get => levelButton.affordable; set => levelButton.affordable = value; }
+    public GameObject? ticketPriceButtonMAX { get => levelButton.maxed; set => levelButton.maxed = value; }
+    public GameObject? ticketPriceButtonNotEnough { get => levelButton.tooDear; set => levelButton.tooDear = value; }
     public readonly List<UIText> unlockPriceTexts = new();
     public UIText? unlockLevelMinText;
     public readonly List<UIText> levelTexts = new();
@@ -65,6 +69,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
     public GameObject? themeIcons;
     public TollLane.Platform.Particles.ParticleBurst? unlockVFX;
     readonly UpgradeView view;
+    public readonly BuyButton levelButton = new();
     bool upgradeMode => view.IsOpen;
     float upgradePrice = 1f;
     float upgradePriceBase;
@@ -345,16 +350,6 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         SetTexts(unlockPriceTexts, tollIndex == 0 ? "FREE" : unlockPriceText.Get(unlockPrice));
     }
 
-    static void SetTexts(List<UIText> labels, string text)
-    {
-        for (int i = 0; i < labels.Count; i++) labels[i].Text = text;
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go != null && go.ActiveSelf != on) go.SetActive(on);
-    }
-
     void UpgradeButtonVisualUpdate()
     {
         if (unlock && level >= LevelMax) { Show(goToUpgradeButton, false); Show(goToUpgradeButtonMAX, true); }
@@ -362,22 +357,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         else { Show(goToUpgradeButton, false); Show(goToUpgradeButtonMAX, false); }
     }
 
-    void UpdateUpgradeButtons()
-    {
-        if (level < LevelMax)
-        {
-            Show(ticketPriceButtonMAX, false);
-            bool afford = Cash >= upgradePrice;
-            Show(ticketPriceButton, afford);
-            Show(ticketPriceButtonNotEnough, !afford);
-        }
-        else
-        {
-            Show(ticketPriceButton, false);
-            Show(ticketPriceButtonNotEnough, false);
-            Show(ticketPriceButtonMAX, true);
-        }
-    }
+    void UpdateUpgradeButtons() => levelButton.Refresh(level >= LevelMax, Cash >= upgradePrice);
 
     public void ButtonRefresh()
     {
