@@ -1,7 +1,7 @@
 using System.Globalization;
 using TollLane.Game.Core;
-using TollLane.Platform.Scene;
 using TollLane.Game.UI;
+using TollLane.Platform.Scene;
 using TollLane.Platform.UI;
 using static TollLane.Game.UI.UiElements;
 
