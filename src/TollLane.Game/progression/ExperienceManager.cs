@@ -74,10 +74,10 @@ public sealed class ExperienceManager : Component
         if (booths != null)
             foreach (var b in booths.UnlockTollBoothes) tollcashlist.Add(b.GetAverageCash());
         tollcashlist.Sort();
-        float baseAmount = tollcashlist.Count > 0 ? tollcashlist[^1] * 700f : 600f;
+        float? best = tollcashlist.Count > 0 ? tollcashlist[^1] : null;
         float tips = Singleton<GameManager>()?.tipsUpgrade?.UpgradeValue ?? 1f;
         float prestige = Singleton<PrestigeManager>()?.PrestigeMultiplier ?? 1f;
-        return baseAmount * tips * prestige;
+        return TollEconomy.ExperienceThreshold(best, tips, prestige);
     }
 
     public void AddExperience(float amount)

@@ -5,7 +5,7 @@ using TollLane.Platform.Scene;
 namespace TollLane.Game.RestAreas;
 
 /// A roadside rest area beside the highway, after one of the booths.
-public sealed class RestArea : Component
+public sealed class RestArea : Component, IUpgradeViewOwner
 {
     public int areaIndex;
     public int afterTollIndex;

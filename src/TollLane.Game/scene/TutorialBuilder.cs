@@ -2,6 +2,7 @@ using System.Numerics;
 using TollLane.Game.Camera;
 using TollLane.Game.TollBooths;
 using TollLane.Game.Tutorial;
+using TollLane.Game.UI;
 using TollLane.Platform.Animation;
 using TollLane.Platform.Physics;
 using TollLane.Platform.Rendering;
@@ -15,8 +16,6 @@ namespace TollLane.Game.Scene;
 /// camera flights, and the bindings of the interface elements that move the script along.
 public static class TutorialBuilder
 {
-    public static readonly Rgba ArrowColor = Rgba.Hex(0xffd54a);
-    public static readonly Rgba DimColor = new(8, 12, 22, 150);
     const int HintOrder = 39;
     const int BlockerPanels = 48;
 
@@ -72,15 +71,15 @@ public static class TutorialBuilder
     {
         var go = Shapes.Node(world, "TutorialWorldArrow", parent, Vector3.Zero);
         go.AddComponent<TutorialWorldArrow>();
-        var dark = Rgba.Hex(0xc77800);
+        var dark = Palette.DarkGold;
         const float bar = 1.7f, angle = 0.75f;
         for (int side = -1; side <= 1; side += 2)
         {
             var c = new Vector3(side * MathF.Sin(angle) * bar * 0.5f, MathF.Cos(angle) * bar * 0.5f, 0f);
-            var half = Shapes.Box(world, "Head", go.Transform, c, new Vector3(0.55f, bar, 0.55f), ArrowColor);
+            var half = Shapes.Box(world, "Head", go.Transform, c, new Vector3(0.55f, bar, 0.55f), Palette.Gold);
             half.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * angle);
         }
-        Shapes.Box(world, "Shaft", go.Transform, new Vector3(0f, 2.1f, 0f), new Vector3(0.55f, 2.4f, 0.55f), ArrowColor);
+        Shapes.Box(world, "Shaft", go.Transform, new Vector3(0f, 2.1f, 0f), new Vector3(0.55f, 2.4f, 0.55f), Palette.Gold);
         Shapes.Box(world, "Tip", go.Transform, new Vector3(0f, 0.18f, -0.05f), new Vector3(0.5f, 0.36f, 0.5f), dark);
         return go;
     }
@@ -116,7 +115,7 @@ public static class TutorialBuilder
         // The arrow rides on its point but draws in a layer of its own, over the blockers' dimming.
         var holder = Layer(world, "TutorialUiArrowHolder", HintOrder);
         var arrow = Rect(world, "TutorialUiArrow", holder.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(58, 58));
-        var img = Image(arrow, ArrowColor, "pointer", 0f);
+        var img = Image(arrow, Palette.Gold, "pointer", 0f);
         img.RaycastTarget = false;
         arrow.AddComponent<SortingOverride>().SortingOrder = HintOrder;
         arrow.AddComponent<TutorialUiArrow>();
@@ -192,7 +191,7 @@ public static class TutorialBuilder
         for (int i = 0; i < BlockerPanels; i++)
         {
             var go = At(world, "Shade" + i, dim.Transform, 0, 0, 0, 0);
-            Image(go, DimColor, null, 0f);
+            Image(go, Palette.Shade, null, 0f);
             b.panels.Add(go.GetComponent<RectTransform>()!);
         }
         return b;
@@ -204,9 +203,9 @@ public static class TutorialBuilder
         var hint = root.AddComponent<TutorialHint>();
         hint.cam = r.Camera;
         var box = At(world, "Box", root.Transform, 0, 0, 300, 46);
-        Image(box, UiKit.Card, null, 0.5f).RaycastTarget = false;
+        Image(box, Palette.Card, null, 0.5f).RaycastTarget = false;
         var accent = Rect(world, "Accent", box.Transform, new Vector2(0f, 0f), new Vector2(0f, 1f), new Vector2(0f, 0.5f), new Vector2(6, 0), new Vector2(6, -16));
-        Image(accent, ArrowColor, null, 0.5f).RaycastTarget = false;
+        Image(accent, Palette.Gold, null, 0.5f).RaycastTarget = false;
         var label = Text(Fill(world, "Text", box.Transform), "", 22f, Rgba.White, TextAlign.Center, true);
         hint.label = label;
         hint.box = box.GetComponent<RectTransform>();

@@ -9,14 +9,6 @@ namespace TollLane.Game.Scene;
 /// Building blocks of the interface: rectangles, labels, buttons, toggles and panels, in canvas units.
 public static class UiKit
 {
-    public static readonly Rgba Card = new(30, 38, 56, 235);
-    public static readonly Rgba CardLight = new(255, 255, 255, 26);
-    public static readonly Rgba Green = Rgba.Hex(0x43a047);
-    public static readonly Rgba Grey = Rgba.Hex(0x78808a);
-    public static readonly Rgba Gold = Rgba.Hex(0xffd54a);
-    public static readonly Rgba Orange = Rgba.Hex(0xfb8c00);
-    public static readonly Rgba Sky = Rgba.Hex(0xb3e5fc);
-
     public static GameObject Rect(World world, string name, Transform parent, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot, Vector2 position, Vector2 size)
     {
         var go = new GameObject(world, name, parent);
@@ -64,22 +56,47 @@ public static class UiKit
     /// A pressable element: an image with an animated button that calls the action on click.
     public static CustomButton Button(GameObject go, Action onClick, ButtonAnimations anim)
     {
-        if (go.GetComponent<UIImage>() == null) Image(go, new Rgba(0, 0, 0, 0));
+        if (go.GetComponent<UIImage>() == null) Image(go, Palette.Clear);
         var b = go.AddComponent<CustomButton>();
         b.data = anim;
         b.onClickEvent.Add(onClick);
         return b;
     }
 
+    /// A buy button: its three looks in one place (place makes each by name), the affordable one pressable.
+    /// The price labels go to priceTexts; the looks go to into.
+    public static void BuyButton(World world, BuyButton into, Func<string, GameObject> place, BuyButtonStyle style, List<UIText> priceTexts, Action onBuy, ButtonAnimations anim)
+    {
+        into.affordable = PriceLook(style.AffordableName, Palette.Green);
+        into.tooDear = PriceLook(style.TooDearName, Palette.Grey);
+        var maxed = place(style.MaxedName);
+        Image(maxed, Palette.Amber, null, style.Corner);
+        Text(Fill(world, "Max", maxed.Transform), style.MaxText, style.MaxSize, Rgba.White, TextAlign.Center, style.Outline);
+        into.maxed = maxed;
+        Button(into.affordable, onBuy, anim);
+
+        GameObject PriceLook(string name, Rgba color)
+        {
+            var look = place(name);
+            Image(look, color, null, style.Corner);
+            if (style.Title != null) Text(In(world, "Label", look.Transform, style.TitleBox), style.Title, style.TitleSize, Rgba.White, TextAlign.Center, style.Outline);
+            Image(In(world, "Coin", look.Transform, style.CoinBox), Palette.Gold, "coin", 0.5f).RaycastTarget = false;
+            priceTexts.Add(Text(In(world, "Price", look.Transform, style.PriceBox), "", style.PriceSize, Rgba.White, TextAlign.Center, style.Outline));
+            return look;
+        }
+    }
+
+    static GameObject In(World world, string name, Transform parent, Box b) => At(world, name, parent, b.X, b.Y, b.W, b.H);
+
     /// A switch: grey track, green track with the knob on the right while on.
     public static UIToggle Toggle(World world, string name, Transform parent, float x, float y)
     {
         var go = At(world, name, parent, x, y, 84, 40);
-        Image(go, Grey, null, 0.5f);
+        Image(go, Palette.Grey, null, 0.5f);
         var offKnob = At(world, "KnobOff", go.Transform, 4, 4, 32, 32);
         Image(offKnob, Rgba.White, null, 0.5f);
         var on = Fill(world, "On", go.Transform);
-        var check = Image(on, Green, null, 0.5f);
+        var check = Image(on, Palette.Green, null, 0.5f);
         check.RaycastTarget = false;
         var onKnob = At(world, "KnobOn", go.Transform, 48, 4, 32, 32);
         Image(onKnob, Rgba.White, null, 0.5f).RaycastTarget = false;
@@ -112,7 +129,7 @@ public static class UiKit
         if (dim)
         {
             var shade = Fill(world, "Shade", root.Transform);
-            Image(shade, new Rgba(10, 14, 24, 150), null, 0f);
+            Image(shade, Palette.Shade, null, 0f);
         }
         var panel = root.AddComponent<UIBehaviourBase>();
         panel.affectGroupTouch = true;

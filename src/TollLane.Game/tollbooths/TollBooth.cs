@@ -13,11 +13,12 @@ using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.Services;
 using TollLane.Platform.UI;
+using static TollLane.Game.UI.UiElements;
 
 namespace TollLane.Game.TollBooths;
 
 /// One toll booth across its road: what a car pays, the cashing-in cycle, levels and unlocking.
-public sealed class TollBooth : Component
+public sealed class TollBooth : Component, IUpgradeViewOwner
 {
     // ---- economy and cashing-in ----
     public ENVIRONMENT environment = ENVIRONMENT.BASE;
@@ -44,9 +45,12 @@ public sealed class TollBooth : Component
     // ---- upgrade and unlock ----
     public TollUnlockedMeshesSetter? myTollUnlockedMeshesSetter;
     public RoadTrigger? roadTrigger;
-    public Transform? upgradeCamTransform;
-    public UIBehaviour? tollPanel;
-    public GameObject? ticketPriceButton, ticketPriceButtonMAX, ticketPriceButtonNotEnough;
+    public Transform? upgradeCamTransform { get => view.camTarget; set => view.camTarget = value; }
+    public UIBehaviour? tollPanel { get => view.panel; set => view.panel = value; }
+    // The level-purchase button's three looks are those of its buy button.
+    public GameObject? ticketPriceButton { get => levelButton.affordable; set => levelButton.affordable = value; }
+    public GameObject? ticketPriceButtonMAX { get => levelButton.maxed; set => levelButton.maxed = value; }
+    public GameObject? ticketPriceButtonNotEnough { get => levelButton.tooDear; set => levelButton.tooDear = value; }
     public readonly List<UIText> unlockPriceTexts = new();
     public UIText? unlockLevelMinText;
     public readonly List<UIText> levelTexts = new();
@@ -64,7 +68,9 @@ public sealed class TollBooth : Component
     public GameObject? goToUpgradeButton, goToUpgradeButtonArrow, goToUpgradeButtonMAX;
     public GameObject? themeIcons;
     public TollLane.Platform.Particles.ParticleBurst? unlockVFX;
-    bool upgradeMode;
+    readonly UpgradeView view;
+    public readonly BuyButton levelButton = new();
+    bool upgradeMode => view.IsOpen;
     float upgradePrice = 1f;
     float upgradePriceBase;
     float unlockPrice = 100f;
@@ -85,6 +91,11 @@ public sealed class TollBooth : Component
     PrestigeManager? prestige;
     ExperienceManager? experience;
     BonusManager? bonus;
+
+    // The camera's framing of the booth's upgrade view.
+    const float UpgradeViewSize = 8f;
+
+    public TollBooth() { view = new UpgradeView(this, UpgradeViewSize); }
 
     public bool Unlocked => unlock;
     public int TollIndex => tollIndex;
@@ -146,7 +157,7 @@ public sealed class TollBooth : Component
         level = store.GetInt(levelKey, 1);
         myTollUnlockedMeshesSetter?.UpdateMesh(false, level);
         cashBase = GetInitialCaseBase();
-        upgradePriceBase = tollIndex == 0 ? 100f : cashBase * 23f;
+        upgradePriceBase = TollEconomy.LevelPriceBase(tollIndex, cashBase);
         UpdatePrice();
         UpdateMultiplicatorsValues();
         unlockPrice = registry?.CalculateUnlockPrice(tollIndex) ?? 0f;
@@ -183,36 +194,25 @@ public sealed class TollBooth : Component
 
     // ---- economy ----
 
-    public float GetInitialCaseBase()
-    {
-        var d = Info;
-        return d.tollCashBase * MathF.Pow(d.tollCashBaseMultiplicator, tollIndex) * (prestige?.PrestigeMultiplier ?? 1f);
-    }
+    public float GetInitialCaseBase() => TollEconomy.CashBase(Info, tollIndex, prestige?.PrestigeMultiplier ?? 1f);
 
     public void UpdateMultiplicatorsValues()
     {
-        var d = Info;
-        cashMultiplicator = MathF.Pow(d.localTollCashLevelMultiplicator, level - 1);
-        cashInSpeedMultiplicator = MathF.Pow(d.localTollCashInSpeedLevelMultiplicator, level - 1);
-        if (tollIndex == 0) cashMultiplicator *= 1.1f;
-        else if (tollIndex == 1) cashMultiplicator *= 1.05f;
+        cashMultiplicator = TollEconomy.CashLevelFactor(Info, tollIndex, level);
+        cashInSpeedMultiplicator = TollEconomy.CashInLevelFactor(Info, level);
     }
 
-    public float GetActualCash() => cashBase * cashMultiplicator * Tips;
+    public float GetActualCash() => TollEconomy.TollPerCar(cashBase, cashMultiplicator, Tips);
 
-    public float GetAverageCash() => cashBase * MathF.Pow(Info.localTollCashLevelMultiplicator, 10);
+    public float GetAverageCash() => TollEconomy.AverageCash(Info, cashBase);
 
     public void UpdateCashBase()
     {
         ButtonRefresh();
-        SetTexts(actualCashTexts, actualCashText.Get(cashBase * cashMultiplicator * Tips));
+        SetTexts(actualCashTexts, actualCashText.Get(GetActualCash()));
     }
 
-    void UpdatePrice()
-    {
-        var slope = Info.localTollUpgradePriceLevelMultiplicator;
-        upgradePrice = level <= 1 ? upgradePriceBase : upgradePriceBase * (slope * (level - 1));
-    }
+    void UpdatePrice() => upgradePrice = TollEconomy.LevelPrice(Info, upgradePriceBase, level);
 
     // ---- the cashing-in cycle ----
 
@@ -249,8 +249,7 @@ public sealed class TollBooth : Component
     void StartCashingIn()
     {
         isCashingIn = true;
-        var d = Info;
-        cashInDuration = d.localTollCashInSpeedBase * cashInSpeedMultiplicator * (bonus?.AutoTollMultiplier ?? 1f);
+        cashInDuration = TollEconomy.CashInDuration(Info, cashInSpeedMultiplicator, bonus?.AutoTollMultiplier ?? 1f);
         cashingTimer = 0f;
     }
 
@@ -339,7 +338,7 @@ public sealed class TollBooth : Component
             levelText = level.ToString(CultureInfo.InvariantCulture);
         }
         SetTexts(levelTexts, levelText);
-        SetTexts(actualCashTexts, actualCashText.Get(cashBase * cashMultiplicator * Tips));
+        SetTexts(actualCashTexts, actualCashText.Get(GetActualCash()));
         var factor = Info.localTollCashLevelMultiplicator;
         if (factor != nextCashFactor)
         {
@@ -351,16 +350,6 @@ public sealed class TollBooth : Component
         SetTexts(unlockPriceTexts, tollIndex == 0 ? "FREE" : unlockPriceText.Get(unlockPrice));
     }
 
-    static void SetTexts(List<UIText> labels, string text)
-    {
-        for (int i = 0; i < labels.Count; i++) labels[i].Text = text;
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go != null && go.ActiveSelf != on) go.SetActive(on);
-    }
-
     void UpgradeButtonVisualUpdate()
     {
         if (unlock && level >= LevelMax) { Show(goToUpgradeButton, false); Show(goToUpgradeButtonMAX, true); }
@@ -368,22 +357,7 @@ public sealed class TollBooth : Component
         else { Show(goToUpgradeButton, false); Show(goToUpgradeButtonMAX, false); }
     }
 
-    void UpdateUpgradeButtons()
-    {
-        if (level < LevelMax)
-        {
-            Show(ticketPriceButtonMAX, false);
-            bool afford = Cash >= upgradePrice;
-            Show(ticketPriceButton, afford);
-            Show(ticketPriceButtonNotEnough, !afford);
-        }
-        else
-        {
-            Show(ticketPriceButton, false);
-            Show(ticketPriceButtonNotEnough, false);
-            Show(ticketPriceButtonMAX, true);
-        }
-    }
+    void UpdateUpgradeButtons() => levelButton.Refresh(level >= LevelMax, Cash >= upgradePrice);
 
     public void ButtonRefresh()
     {
@@ -484,41 +458,20 @@ public sealed class TollBooth : Component
             return;
         }
         ButtonRefresh();
-        tollPanel?.Open();
-        gameManager?.HideGlobalPanel();
-        upgradeMode = true;
-        var cam = Singleton<MoveCamera>();
-        var other = registry?.tollBoothLastUpgradeUI;
-        var otherArea = registry?.restAreaLastUpgradeUI;
-        if (other != null && other != this)
-        {
-            if (cam != null && upgradeCamTransform != null) cam.GoToUpgradeUIWithoutRedifineCamLeavePosition(upgradeCamTransform, Transform.Position.X, 8f);
-            other.LeaveUpgradeModeWithoutCamera();
-        }
-        else if (otherArea != null)
-        {
-            if (cam != null && upgradeCamTransform != null) cam.GoToUpgradeUIWithoutRedifineCamLeavePosition(upgradeCamTransform, Transform.Position.X, 8f);
-            otherArea.LeaveUpgradeModeWithoutCamera();
-        }
-        else if (cam != null && upgradeCamTransform != null) cam.GoToUpgradeUI(upgradeCamTransform, 8f);
-        registry?.SaveLastUpgradeUI(this);
+        view.Open(gameManager);
+        view.FlyIn(registry, Singleton<MoveCamera>(), Transform.Position.X);
     }
 
     public void LeaveUpgradeModeWithoutCamera()
     {
         ButtonRefresh();
-        tollPanel?.Close();
-        upgradeMode = false;
+        view.CloseWithoutCamera();
     }
 
     public void LEAVE_UPGRADE_MODE()
     {
         ButtonRefresh();
-        Singleton<MoveCamera>()?.LeaveUpgradeUI();
-        tollPanel?.Close();
-        gameManager?.UnHideGlobalPanel();
-        upgradeMode = false;
-        registry?.RemoveLastUpgradeUI();
+        view.Leave(registry, gameManager, Singleton<MoveCamera>());
         if (TutorialManager.IsRunning(World.Store)) Singleton<TutorialManager>()?.TUTORIAL_PART_4_FINISHED2();
     }
 

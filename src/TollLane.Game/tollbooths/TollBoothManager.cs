@@ -71,17 +71,17 @@ public sealed class TollBoothManager : Component
     public void SaveLastUpgradeUI(TollBooth tollBooth) => tollBoothLastUpgradeUI = tollBooth;
     public void SaveLastRestAreaUI(RestAreas.RestArea restArea) => restAreaLastUpgradeUI = restArea;
 
+    public void SaveLastUpgradeView(IUpgradeViewOwner owner)
+    {
+        if (owner is TollBooth booth) SaveLastUpgradeUI(booth);
+        else if (owner is RestAreas.RestArea area) SaveLastRestAreaUI(area);
+    }
+
     public void RemoveLastUpgradeUI()
     {
         tollBoothLastUpgradeUI = null;
         restAreaLastUpgradeUI = null;
     }
 
-    public float CalculateUnlockPrice(int id)
-    {
-        var d = myTollsInformationData;
-        if (id <= 0) return 0f;
-        if (id == 1) return d.unlockPriceBase - 1000f;
-        return d.unlockPriceBase * MathF.Pow(d.unlockPriceIDMultiplicator, id - 1) * 1.5f;
-    }
+    public float CalculateUnlockPrice(int id) => TollEconomy.UnlockPrice(myTollsInformationData, id);
 }

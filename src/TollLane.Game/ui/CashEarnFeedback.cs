@@ -91,7 +91,7 @@ public sealed class CashEarnFeedback : Component
         lrt.SizeDelta = System.Numerics.Vector2.Zero;
         var text = label.AddComponent<UIText>();
         text.FontSize = 34f;
-        text.Color = Rgba.Hex(0xFFD23C);
+        text.Color = Palette.CashGain;
         text.Outline = true;
         var feedback = go.AddComponent<CashEarnFeedback>();
         feedback.canvasGroup = group;

@@ -1,16 +1,20 @@
 using System.Globalization;
 using TollLane.Game.Core;
+using TollLane.Game.UI;
 using TollLane.Platform.Scene;
 using TollLane.Platform.UI;
+using static TollLane.Game.UI.UiElements;
 
 namespace TollLane.Game.Upgrades;
 
 /// One row of an upgrade panel: name, icon, value, next-level gain, price and a buy button in three looks.
 public sealed class GlobalUpgradeButton : Component
 {
-    public GameObject? buyableButtonVisual;
-    public GameObject? maxedButtonVisual;
-    public GameObject? unbuyableButtonVisual;
+    // The three looks are those of the row's buy button.
+    public GameObject? buyableButtonVisual { get => buyButton.affordable; set => buyButton.affordable = value; }
+    public GameObject? maxedButtonVisual { get => buyButton.maxed; set => buyButton.maxed = value; }
+    public GameObject? unbuyableButtonVisual { get => buyButton.tooDear; set => buyButton.tooDear = value; }
+    public readonly BuyButton buyButton = new();
     public GlobalUpgrade? upgradeData;
     public UIText? upgradeNameText;
     public UIImage? upgradeIcon;
@@ -27,7 +31,7 @@ public sealed class GlobalUpgradeButton : Component
     string valueText = "";
     int shownGain = int.MinValue;
     string gainText = "";
-    readonly UI.CachedCashText priceText = new();
+    readonly CachedCashText priceText = new();
 
     public GlobalUpgradeButton() { refresh = UpdateVisual; }
 
@@ -88,7 +92,7 @@ public sealed class GlobalUpgradeButton : Component
                 : (Math.Round((double)u.UpgradeValue * 100.0, MidpointRounding.ToEven) / 100.0).ToString(CultureInfo.CurrentCulture);
             valueText = prefix + v + suffix;
         }
-        SetAll(valueTexts, valueText);
+        SetTexts(valueTexts, valueText);
         if (u.UpgradeLevel < u.levelMax)
         {
             int gain = NextGainPercent(u);
@@ -97,31 +101,13 @@ public sealed class GlobalUpgradeButton : Component
                 shownGain = gain;
                 gainText = "+" + gain.ToString(CultureInfo.CurrentCulture) + "%";
             }
-            SetAll(nextValueTexts, gainText);
-            SetAll(priceTexts, priceText.Get(MathF.Truncate(u.UpgradePrice)));
-            Show(maxedButtonVisual, false);
-            bool can = u.CanUpgrade();
-            Show(buyableButtonVisual, can);
-            Show(unbuyableButtonVisual, !can);
+            SetTexts(nextValueTexts, gainText);
+            SetTexts(priceTexts, priceText.Get(MathF.Truncate(u.UpgradePrice)));
+            buyButton.Refresh(false, u.CanUpgrade());
         }
-        else
-        {
-            Show(maxedButtonVisual, true);
-            Show(buyableButtonVisual, false);
-            Show(unbuyableButtonVisual, false);
-        }
+        else buyButton.Refresh(true, false);
     }
 
     /// The gain of the next level in whole percent, truncated towards zero.
     public static int NextGainPercent(GlobalUpgrade u) => (int)((u.GetValueByLevel(u.UpgradeLevel + 1) / u.UpgradeValue - 1f) * 100f);
-
-    static void SetAll(List<UIText> labels, string text)
-    {
-        for (int i = 0; i < labels.Count; i++) labels[i].Text = text;
-    }
-
-    static void Show(GameObject? go, bool on)
-    {
-        if (go != null && go.ActiveSelf != on) go.SetActive(on);
-    }
 }

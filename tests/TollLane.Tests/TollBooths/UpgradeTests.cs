@@ -113,4 +113,22 @@ public class UpgradeTests
         Assert.False(g.Refs.GameManager.IsHide);
         Assert.True(cam.playerControl);
     }
+
+    [Fact]
+    public void A_booth_view_opened_over_a_rest_area_view_flies_across_and_leaving_forgets_both()
+    {
+        var g = new GameFixture(s => s.SetInt(SaveKeys.Toll(0), 1));
+        var booth = g.Refs.Booths.TollBoothes[0];
+        var cam = g.Refs.MoveCamera;
+        // Park the camera away from the booth, so a fresh return point and a kept one differ.
+        cam.Transform.Position = cam.Transform.Position with { X = booth.Transform.Position.X + 40f };
+        g.Refs.Booths.SaveLastRestAreaUI(g.Refs.RestAreas.restAreas[0]);
+        booth.GO_TO_UPGRADE();
+        Assert.Equal(booth.Transform.Position.X - 5f, cam.LeavePosition.X);
+        Assert.Same(booth, g.Refs.Booths.tollBoothLastUpgradeUI);
+        booth.GO_TO_UPGRADE();
+        Assert.False(booth.UpgradeMode);
+        Assert.Null(g.Refs.Booths.tollBoothLastUpgradeUI);
+        Assert.Null(g.Refs.Booths.restAreaLastUpgradeUI);
+    }
 }
