@@ -1,6 +1,6 @@
 using System.Numerics;
-using TollLane.Desktop.Headless;
-using TollLane.Desktop.Window;
+using TollLane.Scripting;
+using TollLane.Platform.Input;
 using TollLane.Platform.Storage;
 
 namespace TollLane.Tests.Headless;

@@ -1,4 +1,4 @@
-using TollLane.Desktop.Headless;
+using TollLane.Scripting;
 using TollLane.Game.Core;
 using TollLane.Game.UI;
 using TollLane.Platform.Storage;

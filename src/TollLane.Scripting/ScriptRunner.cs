@@ -3,7 +3,7 @@ using TollLane.Game.Core;
 using TollLane.Platform.Services;
 using TollLane.Platform.Storage;
 
-namespace TollLane.Desktop.Headless;
+namespace TollLane.Scripting;
 
 /// Runs a text script against the real game at a fixed time step: one command a line, '#' starts a comment.
 public sealed class ScriptRunner

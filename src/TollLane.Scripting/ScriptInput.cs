@@ -5,7 +5,7 @@ using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.UI;
 
-namespace TollLane.Desktop.Headless;
+namespace TollLane.Scripting;
 
 /// Input commands of the script (taps and touches) go through the game's own input path: a finger
 /// goes down in one frame and lifts in the next, exactly as the window reports the mouse.
