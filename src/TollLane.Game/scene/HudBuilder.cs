@@ -110,7 +110,7 @@ public static class HudBuilder
 
         var gm = r.GameManager;
         UiKit.Button(handle, gm.ROLL_GLOBAL_PANEL, r.PressAnimation);
-        r.Buttons["GlobalPanelHandle"] = handle;
+        r.Names["GlobalPanelHandle"] = handle;
 
         var body = Rect(world, "GlobalPanelBody", panel.Transform, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, -GlobalHandleHeight));
         Image(body, PanelColor, null, 0.12f);
@@ -168,7 +168,7 @@ public static class HudBuilder
         row.unbuyableButtonVisual = Look("CannotBuy", Rgba.Hex(0x78808a), true);
         row.maxedButtonVisual = Look("Maxed", Rgba.Hex(0xf9a825), false);
         UiKit.Button(row.buyableButtonVisual, row.Click_Upgrade, r.PressAnimation);
-        r.Buttons["Upgrade_" + data.Key] = row.buyableButtonVisual;
+        r.Names["Upgrade_" + data.Key] = row.buyableButtonVisual;
         row.upgradeData = u;
         return row;
     }

@@ -36,7 +36,7 @@ public static class PanelBuilder
         header.levelUpButton = levelUp;
         levelUp.SetActive(false);
         r.Header = header;
-        r.Buttons["LevelUp"] = levelUp;
+        r.Names["LevelUp"] = levelUp;
 
         // Options, top right.
         var options = Rect(world, "OptionsButton", hud, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-14, 14), new Vector2(58, 58));
@@ -45,7 +45,7 @@ public static class PanelBuilder
         Image(gear, Rgba.White, "gear", 0.5f).RaycastTarget = false;
         var ob = options.AddComponent<OptionsButton>();
         Button(options, ob.Click_Open, r.PressAnimation);
-        r.Buttons["Options"] = options;
+        r.Names["Options"] = options;
     }
 
     public static void BuildLevelUpPanel(World world, SceneRefs r)
@@ -65,13 +65,13 @@ public static class PanelBuilder
         Text(At(world, "X5", video.Transform, 14, 0, 80, 70), "x5", 32f, Rgba.White, TextAlign.Left, true);
         lp.rewardAdCountText = Text(At(world, "Amount", video.Transform, 80, 0, 226, 70), "0", 32f, Rgba.White, TextAlign.Right, true);
         Button(video, lp.ClickAd, r.BreatheAnimation);
-        r.Buttons["LevelUpVideo"] = video;
+        r.Names["LevelUpVideo"] = video;
 
         var plain = At(world, "CollectButton", card.Transform, 110, 282, 250, 50);
         Image(plain, CardLight, null, 0.5f);
         lp.rewardCountText = Text(Fill(world, "Text", plain.Transform), "0 is enough", 22f, Sky);
         Button(plain, lp.ClickSkipCollect, r.PressAnimation);
-        r.Buttons["LevelUpCollect"] = plain;
+        r.Names["LevelUpCollect"] = plain;
         r.LevelUpPanel = lp;
     }
 
@@ -94,11 +94,11 @@ public static class PanelBuilder
         Text(Fill(world, "Label", export.Transform), "Export save", 24f, Rgba.White).RaycastTarget = false;
         Button(export, options.EXPORT_SAVE, r.PressAnimation);
         options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 300, 360, 90, "", 15f, Rgba.Hex(0xdde3f0), TextAlign.Center);
-        r.Buttons["ExportSave"] = export;
+        r.Names["ExportSave"] = export;
         options.optionsUIBehaviourBase = panel;
-        r.Buttons["SoundToggle"] = options.soundToggle.GameObject;
-        r.Buttons["HapticToggle"] = options.hapticToggle.GameObject;
-        r.Buttons["OptionsClose"] = close;
+        r.Names["SoundToggle"] = options.soundToggle.GameObject;
+        r.Names["HapticToggle"] = options.hapticToggle.GameObject;
+        r.Names["OptionsClose"] = close;
         r.OptionsPanel = panel;
     }
 
@@ -130,7 +130,7 @@ public static class PanelBuilder
         Image(level, new Rgba(70, 78, 92, 230), null, 0.25f);
         booth.unlockLevelMinText = Text(At(world, "Level", level.Transform, 0, 30, 190, 40), "0", 26f, Rgba.White);
         booth.unlockPanelNotEnoughLevel = level;
-        r.Buttons["Unlock" + n] = booth.unlockPanelEnough;
+        r.Names["Unlock" + n] = booth.unlockPanelEnough;
 
         // The button over a built booth that opens its upgrade view.
         var go = Rect(world, "GoToUpgrade" + n, boothUi, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(64, 64));
@@ -155,7 +155,7 @@ public static class PanelBuilder
         booth.goToUpgradeButtonMAX = max;
         go.SetActive(false);
         max.SetActive(false);
-        r.Buttons["GoToUpgrade" + n] = go;
+        r.Names["GoToUpgrade" + n] = go;
 
         BuildBoothPanel(world, booth, theme, r);
     }
@@ -201,7 +201,7 @@ public static class PanelBuilder
         Text(Fill(world, "X", close.Transform), "X", 24f, Rgba.White).RaycastTarget = false;
         Button(close, booth.LEAVE_UPGRADE_MODE, r.PressAnimation);
         booth.tollPanel = panel;
-        r.Buttons["BoothUpgrade" + n] = booth.ticketPriceButton;
-        r.Buttons["BoothClose" + n] = close;
+        r.Names["BoothUpgrade" + n] = booth.ticketPriceButton;
+        r.Names["BoothClose" + n] = close;
     }
 }
