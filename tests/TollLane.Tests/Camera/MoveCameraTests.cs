@@ -16,10 +16,8 @@ public class MoveCameraTests
         public bool Second;
         public Finger(GameFixture g) { this.g = g; }
 
-        public void Frame(Vector2? moveTo = null, bool press = false, bool release = false)
+        public void Frame(Vector2? moveTo = null, bool press = false, bool release = false) => g.Session.Step(input =>
         {
-            var input = g.World.Input;
-            input.BeginFrame();
             if (moveTo.HasValue) at = moveTo.Value;
             if (press) down = true;
             if (down && !release) input.ReportFinger(0, at, press);
@@ -27,8 +25,7 @@ public class MoveCameraTests
             if (Second) input.ReportFinger(1, at + new Vector2(50, 0), false);
             input.SetPointer(at, press, down && !release, release);
             if (release) down = false;
-            g.Session.Frame(GameFixture.Step);
-        }
+        });
     }
 
     static GameFixture Game(float cameraX = 20f) => new(s => { s.SetFloat(SaveKeys.CameraPos, cameraX); for (int i = 0; i < 4; i++) s.SetInt(SaveKeys.Toll(i), 1); });
