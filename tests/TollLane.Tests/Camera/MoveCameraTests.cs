@@ -98,6 +98,27 @@ public class MoveCameraTests
         Assert.True(cam.Body.Velocity.X > 0f);
     }
 
+    [Theory]
+    [InlineData(true, 2f, true)]
+    [InlineData(true, -2f, true)]
+    [InlineData(false, 2f, false)]
+    public void The_wheel_nudges_the_camera_along_the_highway_only_while_the_player_has_control(bool control, float notches, bool moves)
+    {
+        var g = Game();
+        var cam = g.Refs.MoveCamera;
+        if (!control) cam.NoControl();
+        g.Session.Step(input => input.ReportScroll(notches));
+        g.Frames(120);
+        float moved = cam.Transform.Position.X - 20f;
+        if (!moves) Assert.Equal(0f, moved, 3);
+        else
+        {
+            // Away from the player goes back along the highway, as a page scrolls up.
+            Assert.True(-moved * MathF.Sign(notches) > 1f, "the camera glided " + moved);
+            Assert.True(MathF.Abs(cam.Body!.Velocity.X) < 0.5f, "the glide dies down");
+        }
+    }
+
     [Fact]
     public void The_camera_is_held_between_its_bounds()
     {
