@@ -12,8 +12,8 @@ void Measure(string name, Action<KeyValueStore> setup, Action<GameSession>? ever
     var session = new GameSession(store, seed: 1);
     session.Load();
     prepare?.Invoke(session);
-    const float step = 1f / 60f;
-    for (int i = 0; i < warmup; i++) { everyFrame?.Invoke(session); session.Frame(step); }
+    float step = session.Host.Step;
+    for (int i = 0; i < warmup; i++) { everyFrame?.Invoke(session); session.Step(); }
 
     var times = new double[frames];
     var sw = new Stopwatch();
@@ -24,7 +24,7 @@ void Measure(string name, Action<KeyValueStore> setup, Action<GameSession>? ever
     {
         everyFrame?.Invoke(session);
         sw.Restart();
-        session.Frame(step);
+        session.Step();
         sw.Stop();
         times[i] = sw.Elapsed.TotalMilliseconds * 1000.0;
     }

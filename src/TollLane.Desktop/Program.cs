@@ -1,6 +1,6 @@
 using System.Globalization;
 using System.Text;
-using TollLane.Desktop.Headless;
+using TollLane.Scripting;
 using TollLane.Game.Core;
 using TollLane.Platform.Storage;
 

@@ -14,11 +14,8 @@ namespace TollLane.Desktop.Window;
 public sealed class DesktopWindow
 {
     const int StartWidth = 1280, StartHeight = 720;
-    const float MaxStep = 0.1f;
-    // Screenshots are of a given moment, so they advance by a fixed step whatever the machine's speed.
-    const float ScreenshotStep = 1f / 60f;
     const int WarmupFrames = 10;
-    const int MaxTouches = 10;
+    const int MaxTouches = InputReading.MaxFingers;
     const int TargetFps = 60;
     static readonly long FrameTicks = Stopwatch.Frequency / TargetFps;
     static readonly long SleepMarginTicks = Stopwatch.Frequency / 500;
@@ -34,6 +31,9 @@ public sealed class DesktopWindow
     long nextFrameAt;
     QuickClicks? quickClicks;
     readonly QuickClickLatch quickClickLatch = new();
+    // Read once a drawn frame, taken once a game step.
+    readonly InputReading reading = new();
+    readonly InputQueue pendingInput = new();
 
     DesktopWindow(string? screenshotPath, int frames)
     {
@@ -242,6 +242,9 @@ public sealed class DesktopWindow
         audio?.Attach(world.Audio);
         bool active = true, everFocused = false;
         bool saved = true;
+        var host = session.Host;
+        var clock = new StepAccumulator(host.Step);
+        Action<TouchInput> feed = pendingInput.FeedNext;
         try
         {
             for (int frame = 0; ; frame++)
@@ -263,16 +266,24 @@ public sealed class DesktopWindow
                 }
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-                ui.Layout(w, h);
-                if (ScreenshotMode) world.Input.BeginFrame();
+                float real = Raylib.GetFrameTime();
+                // The game runs whole fixed steps, the same as a headless run: a screenshot one a drawn
+                // frame, so it shows a given moment whatever the machine's speed; play as many as real
+                // time asks for, each with its own reading of the devices.
+                int steps;
+                if (ScreenshotMode) steps = 1;
                 else
                 {
-                    FeedInput(world.Input);
-                    WheelPan(session);
+                    ReadInput(reading);
+                    pendingInput.Push(reading);
+                    steps = clock.Take(real);
                 }
-
-                float real = Raylib.GetFrameTime();
-                session.Frame(ScreenshotMode ? ScreenshotStep : Math.Clamp(real, 0f, MaxStep));
+                for (int i = 0; i < steps; i++)
+                {
+                    // A reload in the step before makes a new camera and canvases.
+                    ui.Layout(w, h);
+                    host.RunStep(ScreenshotMode ? null : feed);
+                }
 
                 // A reload inside the frame makes a new camera and canvases; size them too.
                 ui.Layout(w, h);
@@ -342,16 +353,18 @@ public sealed class DesktopWindow
     }
 
     /// The left mouse button is finger 0; real touch points follow as fingers 1 and up.
-    void FeedInput(TouchInput input)
+    void ReadInput(InputReading into)
     {
-        input.BeginFrame();
+        into.Clear();
         var mouse = Raylib.GetMousePosition();
         bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
         bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
         bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         CatchQuickClick(mouse, ref pressed, ref held, ref released);
-        if (held) input.ReportFinger(0, mouse, pressed);
-        else if (released) input.ReportRelease(0, mouse);
+        into.Pointer = mouse;
+        into.Pressed = pressed;
+        into.Held = held;
+        into.Released = released;
 
         int count = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
         int reported = 0;
@@ -363,11 +376,9 @@ public sealed class DesktopWindow
             int id = Raylib.GetTouchPointId(i) + 1;
             if (id <= 0 || Contains(touchIds, reported, id)) continue;
             touchIds[reported++] = id;
-            input.ReportFinger(id, p, false);
+            into.AddFinger(id, p);
         }
-        // Fingers seen last frame and gone now (touch lifted, or the button released outside the window).
-        input.EndMissingFingers();
-        input.SetPointer(mouse, pressed, held, released);
+        into.Scroll = Raylib.GetMouseWheelMove();
     }
 
     /// A click that pressed and released between two frames never shows in the window's own poll:
@@ -381,19 +392,6 @@ public sealed class DesktopWindow
         quickClickLatch.Step(clicks.Presses, clicks.Releases, inside && Raylib.IsWindowFocused(), ref pressed, ref held, ref released);
         if (quickClickLatch.Consumed) clicks.Clear();
     }
-
-    /// The mouse wheel nudges the camera along the highway, a desktop habit; the camera's own damping
-    /// ends the glide, and it only acts while the player has control.
-    static void WheelPan(GameSession session)
-    {
-        float wheel = Raylib.GetMouseWheelMove();
-        if (wheel == 0f) return;
-        var cam = session.Refs.MoveCamera;
-        if (cam == null || !cam.IsAlive || !cam.playerControl || cam.Body == null) return;
-        cam.Body.Velocity.X -= wheel * WheelPush;
-    }
-
-    const float WheelPush = 14f;
 
     static bool Contains(int[] ids, int count, int id)
     {

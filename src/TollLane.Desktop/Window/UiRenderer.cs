@@ -18,8 +18,6 @@ public sealed unsafe class UiRenderer
     const int PruneEveryFrames = 300;
     const float LineHeight = 1.15f;
     static readonly Color OutlineColor = new(16, 20, 32, 255);
-    static readonly Color CoinGold = new(255, 200, 48, 255);
-    static readonly Color GemBlue = new(110, 216, 255, 255);
 
     readonly GameSession session;
     readonly UiFont font;
@@ -228,7 +226,7 @@ public sealed unsafe class UiRenderer
         if (alpha <= 0.002f) return;
         var sprite = emitter.Sprite;
         bool known = sprite != null && IconPainter.IsKnown(sprite);
-        var tint = known && sprite == "diamond" ? GemBlue : CoinGold;
+        var tint = emitter.Tint;
         var color = new Color(tint.R, tint.G, tint.B, (byte)Math.Clamp(alpha * 255f + 0.5f, 0f, 255f));
         var name = known ? sprite! : "coin";
         var list = emitter.Coins;

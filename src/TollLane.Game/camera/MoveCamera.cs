@@ -36,6 +36,8 @@ public sealed class MoveCamera : Component
     public bool onRestAreaUI;
     public bool onTollBoothUI;
     public bool interactCrossTutorial;
+    /// Speed along the highway one notch of the mouse wheel adds to the glide.
+    public float wheelPush = 14f;
 
     // The tutorial's flights and the framing they return to; set with the scene.
     public CameraMove? tutorialPart0Move, tutorialPart1Move, tutorialPart2Move, tutorialPart3Move, tutorialPart4Move, tutorialPart5Move;
@@ -102,6 +104,8 @@ public sealed class MoveCamera : Component
             if (input.PointerUp) ClearPan();
         }
         if (!playerControl) return;
+        // The wheel nudges the glide, a desktop habit; the body's damping ends it.
+        if (input.Scroll != 0f && rb != null) rb.Velocity.X -= input.Scroll * wheelPush;
         if (dragging && fingers <= 1)
         {
             touchStart = PointerWorld();

@@ -1,22 +1,24 @@
 using TollLane.Game.Scene;
+using TollLane.Platform.Input;
 using TollLane.Platform.Scene;
 using TollLane.Platform.Services;
 using TollLane.Platform.Storage;
 
 namespace TollLane.Game.Core;
 
-/// One running game: the world, its highway, and the frame order every host shares
-/// (input is fed before Frame; updates, routines, tweens and end-of-frame work run inside; the store is flushed last).
+/// One running game: the world, its highway, and the host that steps it.
 public sealed class GameSession
 {
     public readonly World World;
     public readonly HighwayBuilder Builder;
+    public readonly GameHost Host;
     public bool Loaded { get; private set; }
 
-    public GameSession(KeyValueStore store, int seed = 1, LocalClock? clock = null, HighwayData? data = null)
+    public GameSession(KeyValueStore store, int seed = 1, LocalClock? clock = null, HighwayData? data = null, float step = GameHost.DefaultStep)
     {
         World = new World(store, seed, clock);
         Builder = new HighwayBuilder(data);
+        Host = new GameHost(World, step);
     }
 
     public SceneRefs Refs => Builder.Refs;
@@ -35,12 +37,8 @@ public sealed class GameSession
         World.Store.Flush();
     }
 
-    public void Frame(float seconds)
-    {
-        World.Step(seconds);
-        // Paused frames are no play time: they bring no checkpoint or backup nearer.
-        World.Store.EndFrame(World.Clock.TimeScale > 0f ? seconds : 0f);
-    }
+    /// One fixed step of the game with this step's input (see <see cref="GameHost.RunStep"/>).
+    public void Step(Action<TouchInput>? input = null) => Host.RunStep(input);
 
     public void Pause(bool paused)
     {

@@ -11,6 +11,9 @@ namespace TollLane.Game.Scene;
 /// One toll booth with its lane, spawn point, cash-in point, touch volumes and building steps.
 public static class BoothBuilder
 {
+    /// The names of a booth's touch volumes, for scripts and tests ("tap booth 3").
+    public const string BoothVolume = "booth", RoadVolume = "road";
+
     public static TollBooth Build(World world, HighwayBuilder builder, int index)
     {
         var data = builder.Data;
@@ -97,8 +100,10 @@ public static class BoothBuilder
         // The booth's volume reaches back over the car waiting to pay and into the road's, so a tap
         // anywhere on that car cashes it in: the booth's is the nearer hit there.
         float split = road.CashInZ - road.BoothTapDepth, front = 2f;
-        Shapes.Volume(world, "TollBoothTrigger", "TollBoothTrigger", go.Transform, new Vector3(0f, 2.5f, (split + front) * 0.5f), new Vector3(lane + 4f, 5f, front - split))
-            .GameObject.AddComponent<TollBoothTrigger>();
+        var boothVolume = Shapes.Volume(world, "TollBoothTrigger", "TollBoothTrigger", go.Transform, new Vector3(0f, 2.5f, (split + front) * 0.5f), new Vector3(lane + 4f, 5f, front - split));
+        boothVolume.GameObject.AddComponent<TollBoothTrigger>();
+        builder.Refs.Names.AddVolume(BoothVolume, index, boothVolume);
+        builder.Refs.Names.AddVolume(RoadVolume, index, tapVolume);
         return booth;
     }
 

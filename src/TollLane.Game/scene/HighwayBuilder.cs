@@ -259,6 +259,6 @@ public sealed class SceneRefs
     public LevelUpPanel LevelUpPanel = null!;
     public UIBehaviourBase OptionsPanel = null!;
     public OptionManager Options = null!;
-    /// Interface elements by their stable names, for scripts and tests.
-    public readonly Dictionary<string, GameObject> Buttons = new();
+    /// Interface elements and touch volumes by their stable names, for scripts and tests.
+    public readonly SceneNames Names = new();
 }

@@ -128,7 +128,7 @@ public static class TutorialBuilder
         t.uiPoint4 = UiPoint(world, Get(r, "Upgrade_speedCar"), "uiPoint4", new Vector2(0.5f, 0f), new Vector2(0, -38), 0f);
     }
 
-    static GameObject? Get(SceneRefs r, string name) => r.Buttons.TryGetValue(name, out var go) ? go : null;
+    static GameObject? Get(SceneRefs r, string name) => r.Names.TryGetElement(name, out var go) ? go : null;
 
     static RectTransform? UiPoint(World world, GameObject? target, string name, Vector2 anchor, Vector2 offset, float rotation)
     {
@@ -142,11 +142,8 @@ public static class TutorialBuilder
     static void BuildBlockers(World world, SceneRefs r, TutorialManager t)
     {
         var booth0 = r.Booths.tollBoothes[0];
-        BoxCollider? boothVolume = null;
-        var volumes = new List<BoxCollider>();
-        booth0.GameObject.GetComponentsInChildren(volumes, true);
-        foreach (var v in volumes) if (v.GameObject.Tag == "TollBoothTrigger") boothVolume = v;
-        var roadVolume = booth0.roadTrigger?.GetComponent<BoxCollider>();
+        var boothVolume = r.Names.Volume(BoothBuilder.BoothVolume, 0);
+        var roadVolume = r.Names.Volume(BoothBuilder.RoadVolume, 0);
 
         // Blockers under the panels leave world or HUD elements reachable; the ones above take the panels too.
         var b1 = Blocker(world, r, "TutorialBlocker1", 35);

@@ -27,14 +27,20 @@ public sealed class TouchInput
     public bool PointerHeld { get; private set; }
     public bool PointerUp { get; private set; }
     public Vector2 PointerPosition { get; private set; }
+    /// The wheel's turn this frame, in notches: positive away from the player.
+    public float Scroll { get; private set; }
 
-    /// Clears the previous frame's touches; the host then reports the fingers it sees.
+    /// Clears the previous frame's touches and scroll; the host then reports what it sees.
     public void BeginFrame()
     {
         touches.Clear();
         PointerDown = false;
         PointerUp = false;
+        Scroll = 0f;
     }
+
+    /// Adds a turn of the wheel to this frame's scroll.
+    public void ReportScroll(float notches) => Scroll += notches;
 
     /// Reports a finger that is on the screen this frame (down = it was not there last frame).
     public void ReportFinger(int fingerId, Vector2 position, bool justPressed)

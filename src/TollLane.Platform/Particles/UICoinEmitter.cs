@@ -1,4 +1,5 @@
 using System.Numerics;
+using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.UI;
 
@@ -34,6 +35,8 @@ public sealed class UICoinEmitter : Component
     public float Acceleration = 4000f;
     public float CoinSize = 36f;
     public string Sprite = "coin";
+    /// The colour the coins are drawn in; a gem emitter says its own.
+    public Rgba Tint = new(255, 200, 48);
     public bool UnscaledTime;
 
     public event Action? OnParticleArrived;

@@ -30,14 +30,10 @@ public sealed class Physics2DStep : IFrameSystem
 {
     readonly List<Body2D> bodies = new();
 
-    public static Physics2DStep Of(World world)
-    {
-        var step = world.GetSystem<Physics2DStep>();
-        if (step != null) return step;
-        step = new Physics2DStep();
-        world.AddInputSystem(step);
-        return step;
-    }
+    internal Physics2DStep() { }
+
+    /// The world's body step: its physics phase.
+    public static Physics2DStep Of(World world) => world.Bodies;
 
     internal void Add(Body2D b) { if (!bodies.Contains(b)) bodies.Add(b); }
     internal void Remove(Body2D b) => bodies.Remove(b);

@@ -17,7 +17,7 @@ public sealed class Template
     internal GameObject Build(World world, Transform? parent) => build(world, parent);
 }
 
-/// A per-frame facility that runs after the routines (tweens, particles).
+/// A per-frame facility the world ticks in its own phase of the frame (pointer events, physics, tweens).
 public interface IFrameSystem
 {
     void Tick(GameClock clock);

@@ -17,6 +17,13 @@ public sealed class World
     public readonly Haptics Haptics = new();
     public readonly AudioOutput Audio = new();
     public readonly Physics.PhysicsQueries Physics;
+    // The frame's fixed phases, made with the world so their order never depends on which is used first.
+    /// Input phase: the frame's touches become pointer events, before anything else runs.
+    public readonly UI.EventSystem Events;
+    /// Physics phase: bodies move, after the pointer events and before the updates.
+    public readonly Physics.Physics2DStep Bodies;
+    /// Tween phase: after the updates, routines and delayed calls, before the end of the frame.
+    public readonly Tweening.TweenEngine Tweens;
     public KeyValueStore Store;
     public GameRandom Random;
     public LocalClock LocalTime;
@@ -27,8 +34,6 @@ public sealed class World
     readonly List<Component> pendingStart = new();
     readonly List<Component> starting = new();
     readonly List<GameObject> pendingDestroy = new();
-    readonly List<IFrameSystem> systems = new();
-    readonly List<IFrameSystem> inputSystems = new();
     readonly Dictionary<Type, Component> singletons = new();
     readonly Dictionary<Type, (bool update, bool late)> overrides = new();
     Action<World>? sceneBuilder;
@@ -41,6 +46,9 @@ public sealed class World
         Routines = new RoutineRunner(Clock);
         Invoker = new Invoker(Clock);
         Physics = new Physics.PhysicsQueries(this);
+        Events = new UI.EventSystem(this);
+        Bodies = new Physics.Physics2DStep();
+        Tweens = new Tweening.TweenEngine(this);
         Store = store ?? KeyValueStore.InMemory();
         Random = new GameRandom(seed);
         LocalTime = localTime ?? new LocalClock();
@@ -49,17 +57,6 @@ public sealed class World
     public bool IsBuilding => building;
     public IReadOnlyList<GameObject> Objects => objects;
     public int UpdatingCount => updating.Count;
-
-    /// A facility ticked after the routines, before end-of-frame work (tweens, particles).
-    public void AddSystem(IFrameSystem system) => systems.Add(system);
-    /// A facility ticked first in the frame, right after the host reported input (pointer events).
-    public void AddInputSystem(IFrameSystem system) => inputSystems.Add(system);
-    public T? GetSystem<T>() where T : class, IFrameSystem
-    {
-        foreach (var s in systems) if (s is T t) return t;
-        foreach (var s in inputSystems) if (s is T t) return t;
-        return null;
-    }
 
     // ---- loading ----
 
@@ -329,11 +326,14 @@ public sealed class World
 
     // ---- the frame ----
 
-    /// Runs one frame: starts, updates, late updates, routines, delayed calls, frame systems, destruction.
+    /// Runs one frame, in its fixed phases: pointer events, physics, starts, updates, late updates,
+    /// routines, delayed calls, tweens, then the end of the frame (reloads, destruction). The host has
+    /// reported this frame's input before.
     public void Step(float realSeconds)
     {
         Clock.Advance(realSeconds);
-        for (int i = 0; i < inputSystems.Count; i++) inputSystems[i].Tick(Clock);
+        Events.Tick(Clock);
+        Bodies.Tick(Clock);
         RunPendingStarts();
         int n = updating.Count;
         for (int i = 0; i < n; i++)
@@ -349,7 +349,7 @@ public sealed class World
         }
         Routines.Tick();
         Invoker.Tick();
-        for (int i = 0; i < systems.Count; i++) systems[i].Tick(Clock);
+        Tweens.Tick(Clock);
         EndOfFrame();
     }
 

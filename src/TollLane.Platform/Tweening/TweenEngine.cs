@@ -18,19 +18,10 @@ public sealed class TweenEngine : IFrameSystem
     int busy;
     bool hasDead;
 
-    TweenEngine(World world) { this.world = world; }
+    internal TweenEngine(World world) { this.world = world; }
 
-    /// The world's engine, created and registered on first use.
-    public static TweenEngine Of(World world)
-    {
-        var engine = world.GetSystem<TweenEngine>();
-        if (engine == null)
-        {
-            engine = new TweenEngine(world);
-            world.AddSystem(engine);
-        }
-        return engine;
-    }
+    /// The world's engine: its tween phase.
+    public static TweenEngine Of(World world) => world.Tweens;
 
     /// Tweens alive in the engine: waiting out a delay, playing, or held at their end.
     public int Count => live;

@@ -30,19 +30,10 @@ public sealed class EventSystem : IFrameSystem
     readonly List<Finger> fingers = new();
     readonly PointerEvent scripted = new();
 
-    EventSystem(World world) { this.world = world; }
+    internal EventSystem(World world) { this.world = world; }
 
-    /// The world's event system, created and registered as an input system on first use.
-    public static EventSystem Of(World world)
-    {
-        var es = world.GetSystem<EventSystem>();
-        if (es == null)
-        {
-            es = new EventSystem(world);
-            world.AddInputSystem(es);
-        }
-        return es;
-    }
+    /// The world's event system: its input phase.
+    public static EventSystem Of(World world) => world.Events;
 
     public void Tick(GameClock clock)
     {

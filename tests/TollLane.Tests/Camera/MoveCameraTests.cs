@@ -16,10 +16,8 @@ public class MoveCameraTests
         public bool Second;
         public Finger(GameFixture g) { this.g = g; }
 
-        public void Frame(Vector2? moveTo = null, bool press = false, bool release = false)
+        public void Frame(Vector2? moveTo = null, bool press = false, bool release = false) => g.Session.Step(input =>
         {
-            var input = g.World.Input;
-            input.BeginFrame();
             if (moveTo.HasValue) at = moveTo.Value;
             if (press) down = true;
             if (down && !release) input.ReportFinger(0, at, press);
@@ -27,8 +25,7 @@ public class MoveCameraTests
             if (Second) input.ReportFinger(1, at + new Vector2(50, 0), false);
             input.SetPointer(at, press, down && !release, release);
             if (release) down = false;
-            g.Session.Frame(GameFixture.Step);
-        }
+        });
     }
 
     static GameFixture Game(float cameraX = 20f) => new(s => { s.SetFloat(SaveKeys.CameraPos, cameraX); for (int i = 0; i < 4; i++) s.SetInt(SaveKeys.Toll(i), 1); });
@@ -99,6 +96,27 @@ public class MoveCameraTests
         f.Frame(new Vector2(640 - 12 * px, 360));
         Assert.False(cam.StartedMovement);
         Assert.True(cam.Body.Velocity.X > 0f);
+    }
+
+    [Theory]
+    [InlineData(true, 2f, true)]
+    [InlineData(true, -2f, true)]
+    [InlineData(false, 2f, false)]
+    public void The_wheel_nudges_the_camera_along_the_highway_only_while_the_player_has_control(bool control, float notches, bool moves)
+    {
+        var g = Game();
+        var cam = g.Refs.MoveCamera;
+        if (!control) cam.NoControl();
+        g.Session.Step(input => input.ReportScroll(notches));
+        g.Frames(120);
+        float moved = cam.Transform.Position.X - 20f;
+        if (!moves) Assert.Equal(0f, moved, 3);
+        else
+        {
+            // Away from the player goes back along the highway, as a page scrolls up.
+            Assert.True(-moved * MathF.Sign(notches) > 1f, "the camera glided " + moved);
+            Assert.True(MathF.Abs(cam.Body!.Velocity.X) < 0.5f, "the glide dies down");
+        }
     }
 
     [Fact]

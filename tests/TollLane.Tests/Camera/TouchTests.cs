@@ -1,5 +1,5 @@
 using System.Numerics;
-using TollLane.Desktop.Headless;
+using TollLane.Scripting;
 using TollLane.Game.Core;
 using TollLane.Platform.Storage;
 using TollLane.Tests.Core;

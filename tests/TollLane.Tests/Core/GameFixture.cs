@@ -9,7 +9,7 @@ public sealed class GameFixture
 {
     public readonly KeyValueStore Store;
     public readonly GameSession Session;
-    public const float Step = 1f / 60f;
+    public const float Step = GameHost.DefaultStep;
 
     public GameFixture(Action<KeyValueStore>? before = null, bool tutorialDone = true, int seed = 1)
     {
@@ -31,7 +31,7 @@ public sealed class GameFixture
 
     public void Frames(int n)
     {
-        for (int i = 0; i < n; i++) Session.Frame(Step);
+        Session.Host.RunSteps(n);
     }
 
     public void Seconds(float s) => Frames((int)MathF.Round(s / Step));

@@ -20,7 +20,7 @@ public class SavedGameTests
                 var session = new GameSession(store);
                 session.Load();
                 session.Refs.Booths.TollBoothes[0].UNLOCK();
-                for (int i = 0; i < 60 * 20; i++) session.Frame(1f / 60f);
+                for (int i = 0; i < 60 * 20; i++) session.Step();
                 session.Refs.Wallet.AddCash(200f, false);
                 session.Refs.Booths.TollBoothes[0].UPGRADE();
                 cash = session.Refs.Wallet.PlayerCashAmount;

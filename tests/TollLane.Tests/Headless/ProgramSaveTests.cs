@@ -33,7 +33,7 @@ public sealed class ProgramSaveTests : IDisposable
     static ProcessStartInfo Start(params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(typeof(TollLane.Desktop.Program).Assembly.Location);
+        start.ArgumentList.Add(TollLane.Tests.Headless.DesktopProgram.Dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         return start;
     }

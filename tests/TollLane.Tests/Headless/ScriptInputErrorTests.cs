@@ -1,4 +1,4 @@
-using TollLane.Desktop.Headless;
+using TollLane.Scripting;
 using TollLane.Platform.Storage;
 
 namespace TollLane.Tests.Headless;
@@ -12,6 +12,10 @@ public class ScriptInputErrorTests
     [InlineData("print ParticleBurst 0 Particles", "line 2: ParticleBurst.Particles cannot be read by a script")]
     [InlineData("wait 1e9", "line 2: wait 1e9 is ")]
     [InlineData("frames 2000000", "line 2: frames 2000000 is too many")]
+    [InlineData("tap lane 0", "line 2: tap takes booth N or road N")]
+    [InlineData("tap booth 16", "line 2: there is no booth 16 (the scene has 16)")]
+    [InlineData("tap road -1", "line 2: there is no road -1 (the scene has 16)")]
+    [InlineData("press Unlock16", "line 2: no interface element is named 'Unlock16'")]
     public void Bad_input_is_a_line_error_not_a_crash_or_an_endless_run(string line, string expectedStart)
     {
         var failure = new ScriptRunner(KeyValueStore.InMemory(), new StringWriter()).Run(new[] { "load", line, "wait 1" });
@@ -28,5 +32,27 @@ public class ScriptInputErrorTests
         var failure = runner.Run(new[] { "clock +3000000000", "clock +3000000000", "clock +3000000000", "clock +3000000000" });
         Assert.Equal("line 2: clock +3000000000 moves the date out of the calendar's range", failure);
         Assert.Equal(new DateTime(9900, 1, 1).AddSeconds(3e9), clock.Now);
+    }
+}
+
+public class SceneNamesTests
+{
+    [Fact]
+    public void Every_booth_names_its_own_booth_and_road_volumes()
+    {
+        var g = new TollLane.Tests.Core.GameFixture();
+        var names = g.Refs.Names;
+        var booths = g.Refs.Booths.TollBoothes;
+        Assert.Equal(new[] { "booth", "road" }, names.VolumeKinds);
+        for (int i = 0; i < booths.Count; i++)
+        {
+            var booth = names.Volume("booth", i)!;
+            var road = names.Volume("road", i)!;
+            Assert.NotNull(booth.GetComponent<TollLane.Game.TollBooths.TollBoothTrigger>());
+            Assert.Same(booths[i].roadTrigger!.GameObject, road.GameObject);
+            Assert.Same(booths[i].Transform, booth.Transform.Parent);
+        }
+        Assert.Equal(booths.Count, names.VolumeCount("booth"));
+        Assert.Null(names.Volume("booth", booths.Count));
     }
 }

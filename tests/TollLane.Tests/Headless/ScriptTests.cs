@@ -1,4 +1,4 @@
-using TollLane.Desktop.Headless;
+using TollLane.Scripting;
 using TollLane.Platform.Storage;
 
 namespace TollLane.Tests.Headless;

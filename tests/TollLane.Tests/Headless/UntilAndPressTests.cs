@@ -1,6 +1,6 @@
 using System.Numerics;
-using TollLane.Desktop.Headless;
-using TollLane.Desktop.Window;
+using TollLane.Scripting;
+using TollLane.Platform.Input;
 using TollLane.Platform.Storage;
 
 namespace TollLane.Tests.Headless;
@@ -92,8 +92,8 @@ public class UntilAndPressTests
             "load", "frames 2", "press GoToUpgrade0", "wait 1.2");
         Assert.Null(failure);
         var r = runner.Session!.Refs;
-        Assert.True(r.Buttons["GoToUpgrade1"].ActiveInHierarchy);
-        Assert.True(r.Buttons["GoToUpgrade0"].ActiveInHierarchy);
+        Assert.True(r.Names["GoToUpgrade1"].ActiveInHierarchy);
+        Assert.True(r.Names["GoToUpgrade0"].ActiveInHierarchy);
         var card = r.Booths.TollBoothes[0].tollPanel!.GameObject.FindChild("Card")!.GetComponent<TollLane.Platform.UI.RectTransform>()!.GetScaledRect();
         foreach (var booth in r.Booths.TollBoothes)
         {

@@ -186,3 +186,39 @@ public class LifecycleTests
         Assert.Empty(c.Log);
     }
 }
+
+/// The frame's phases run in one order however a scene first reaches them: pointer events, then
+/// physics, then updates, then tweens.
+public class FramePhaseTests
+{
+    sealed class Probe : TollLane.Platform.Scene.Component, TollLane.Platform.UI.IPointerDownHandler
+    {
+        public TollLane.Platform.Physics.Body2D Body = null!;
+        public readonly List<string> Log = new();
+        public float TweenValue;
+        public void OnPointerDown(TollLane.Platform.UI.PointerEvent e) => Log.Add("events x=" + Body.Transform.Position.X + " tween=" + TweenValue);
+        protected override void Update() => Log.Add("update x=" + Body.Transform.Position.X + " tween=" + TweenValue);
+    }
+
+    [Fact]
+    public void A_body_and_a_tween_made_before_any_pointer_use_still_tick_after_the_pointer_events()
+    {
+        var w = new TollLane.Platform.Scene.World();
+        Probe probe = null!;
+        w.Load(world =>
+        {
+            // The body and a tween come first in the scene, the interface last.
+            var mover = new TollLane.Platform.Scene.GameObject(world, "mover");
+            var body = mover.AddComponent<TollLane.Platform.Physics.Body2D>();
+            body.LinearDamping = 0f;
+            body.Velocity = new System.Numerics.Vector2(60f, 0f);
+            var canvas = new TollLane.Platform.Scene.GameObject(world, "ui").AddComponent<TollLane.Platform.UI.Canvas>();
+            var go = TollLane.Tests.UI.UiScene.Element(world, "button", canvas.Transform, 0, 0, 400, 400).GameObject;
+            probe = go.AddComponent<Probe>();
+            probe.Body = body;
+        });
+        TollLane.Platform.Tweening.TweenEngine.Of(w).Value(() => probe.TweenValue, v => probe.TweenValue = v, 60f, 1f);
+        TollLane.Tests.UI.UiScene.Press(w, new System.Numerics.Vector2(10, 10));
+        Assert.Equal(new[] { "events x=0 tween=0", "update x=1 tween=0" }, probe.Log);
+    }
+}

@@ -245,7 +245,7 @@ public sealed class SaveLockTests : SaveFolderTest
         string script = Path.Combine(Folder, "long.txt");
         // Long enough to outlast the test by far; it is killed.
         File.WriteAllLines(script, new[] { "set int Tutorial 1", "load" }.Concat(Enumerable.Repeat("frames 1000000", 500)));
-        var dll = typeof(TollLane.Desktop.Program).Assembly.Location;
+        var dll = TollLane.Tests.Headless.DesktopProgram.Dll;
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (var a in new[] { dll, "--headless", "--script", script, "--data-dir", Folder }) start.ArgumentList.Add(a);
         using var child = Process.Start(start)!;

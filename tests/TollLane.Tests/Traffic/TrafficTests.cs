@@ -144,7 +144,8 @@ public class TrafficTests
         var g = Unlocked(3, spawner: true);
         int cars() => g.Refs.Booths.TollBoothes.Take(3).Sum(b => b.road!.VehicleOnMeCount);
         g.Frames(1);
-        g.Session.Frame(10f);
+        // One step of ten seconds, as a host with a long step would run.
+        new TollLane.Game.Core.GameHost(g.World, 10f).RunStep();
         Assert.Equal(1, cars());
     }
 

@@ -1,5 +1,5 @@
 using System.Numerics;
-using TollLane.Desktop.Headless;
+using TollLane.Scripting;
 using TollLane.Game.Camera;
 using TollLane.Game.Core;
 using TollLane.Game.Tutorial;
@@ -186,11 +186,11 @@ public class TutorialTests
         // own hole: what lies between them, like the panel's close button, stays blocked.
         Assert.Null(runner.Run(new[] { "call CurrencyManager 0 AddCash 1000 false", "frames 2" }, quitAtEnd: false));
         var events = TollLane.Platform.UI.EventSystem.Of(runner.Session.World);
-        Vector2 Centre(string name) => r.Buttons[name].GetComponent<TollLane.Platform.UI.RectTransform>()!.GetScaledRect().Center;
+        Vector2 Centre(string name) => r.Names[name].GetComponent<TollLane.Platform.UI.RectTransform>()!.GetScaledRect().Center;
         bool Reaches(string name)
         {
             for (var h = events.Raycast(Centre(name))?.Transform; h != null; h = h.Parent)
-                if (h.GameObject == r.Buttons[name]) return true;
+                if (h.GameObject == r.Names[name]) return true;
             return false;
         }
         Assert.True(Reaches("LevelUp"));

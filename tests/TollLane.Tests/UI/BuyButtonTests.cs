@@ -34,10 +34,10 @@ public class BuyButtonTests
         var booth = r.Booths.TollBoothes[0];
         var speed = r.UpgradeRows.First(row => row.upgradeData == r.GameManager.speedCarUpgrade);
         var flow = r.UpgradeRows.First(row => row.upgradeData == r.GameManager.trafficFlowUpgrade);
-        Assert.Same(booth.ticketPriceButton, r.Buttons["BoothUpgrade0"]);
-        Assert.Same(speed.buyableButtonVisual, r.Buttons["Upgrade_speedCar"]);
-        Assert.NotNull(r.Buttons["BoothUpgrade0"].GetComponent<CustomButton>());
-        Assert.NotNull(r.Buttons["Upgrade_speedCar"].GetComponent<CustomButton>());
+        Assert.Same(booth.ticketPriceButton, r.Names["BoothUpgrade0"]);
+        Assert.Same(speed.buyableButtonVisual, r.Names["Upgrade_speedCar"]);
+        Assert.NotNull(r.Names["BoothUpgrade0"].GetComponent<CustomButton>());
+        Assert.NotNull(r.Names["Upgrade_speedCar"].GetComponent<CustomButton>());
 
         Assert.True(booth.ticketPriceButtonNotEnough!.ActiveSelf);
         Assert.False(booth.ticketPriceButton!.ActiveSelf);

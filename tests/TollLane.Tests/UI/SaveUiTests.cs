@@ -1,4 +1,4 @@
-using TollLane.Desktop.Headless;
+using TollLane.Scripting;
 using TollLane.Game.Core;
 using TollLane.Game.UI;
 using TollLane.Platform.Storage;
@@ -17,13 +17,13 @@ public sealed class SaveUiTests : SaveFolderTest
         session.Load();
         var mark = session.Refs.Hud.GameObject.GetComponent<SaveStatusMark>()!;
         var shown = () => mark.mark!.ActiveInHierarchy;
-        session.Frame(1 / 60f);
+        session.Step();
         Assert.False(shown());
 
         var holder = HoldWriteLock();
         session.Refs.Wallet.AddCash(10f, false);
-        session.Frame(1 / 60f);
-        session.Frame(1 / 60f);
+        session.Step();
+        session.Step();
         Assert.True(shown());
         Assert.True(store.HasPendingChanges);
 
@@ -32,7 +32,7 @@ public sealed class SaveUiTests : SaveFolderTest
         while (shown())
         {
             Assert.True(DateTime.UtcNow < deadline, "the mark did not clear within 10 s of the lock going");
-            session.Frame(1 / 60f);
+            session.Step();
             Thread.Sleep(5);
         }
         Assert.False(store.HasPendingChanges);

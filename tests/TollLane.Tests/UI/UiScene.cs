@@ -1,4 +1,5 @@
 using System.Numerics;
+using TollLane.Game.Core;
 using TollLane.Platform.Scene;
 using TollLane.Platform.UI;
 
@@ -7,42 +8,32 @@ namespace TollLane.Tests.UI;
 /// Frame stepping and element building shared by the interface tests. Pointer positions are screen pixels.
 static class UiScene
 {
-    public const float Dt = 1 / 60f;
+    public const float Dt = GameHost.DefaultStep;
 
-    public static void Frames(World w, int count)
-    {
-        for (int i = 0; i < count; i++)
-        {
-            w.Input.BeginFrame();
-            w.Step(Dt);
-        }
-    }
+    // The same frame order as the game's.
+    static GameHost Host(World w) => new(w, Dt);
+
+    public static void Frames(World w, int count) => Host(w).RunSteps(count);
 
     public static void Seconds(World w, float seconds) => Frames(w, (int)MathF.Round(seconds / Dt));
 
-    public static void Press(World w, Vector2 pixels)
+    public static void Press(World w, Vector2 pixels) => Host(w).RunStep(input =>
     {
-        w.Input.BeginFrame();
-        w.Input.ReportFinger(0, pixels, true);
-        w.Input.SetPointer(pixels, true, true, false);
-        w.Step(Dt);
-    }
+        input.ReportFinger(0, pixels, true);
+        input.SetPointer(pixels, true, true, false);
+    });
 
-    public static void Hold(World w, Vector2 pixels)
+    public static void Hold(World w, Vector2 pixels) => Host(w).RunStep(input =>
     {
-        w.Input.BeginFrame();
-        w.Input.ReportFinger(0, pixels, false);
-        w.Input.SetPointer(pixels, false, true, false);
-        w.Step(Dt);
-    }
+        input.ReportFinger(0, pixels, false);
+        input.SetPointer(pixels, false, true, false);
+    });
 
-    public static void Release(World w, Vector2 pixels)
+    public static void Release(World w, Vector2 pixels) => Host(w).RunStep(input =>
     {
-        w.Input.BeginFrame();
-        w.Input.ReportRelease(0, pixels);
-        w.Input.SetPointer(pixels, false, false, true);
-        w.Step(Dt);
-    }
+        input.ReportRelease(0, pixels);
+        input.SetPointer(pixels, false, false, true);
+    });
 
     /// An element placed by its top-left corner inside the parent's rectangle, in canvas units.
     public static RectTransform Element(World w, string name, Transform parent, float x, float y, float width, float height, bool image = true)

@@ -38,7 +38,7 @@ public static class BoothOverlayBuilder
         Image(level, Palette.Locked, null, 0.25f);
         booth.unlockLevelMinText = Text(At(world, "Level", level.Transform, 0, 30, 190, 40), "0", 26f, Rgba.White);
         booth.unlockPanelNotEnoughLevel = level;
-        r.Buttons["Unlock" + n] = booth.unlockPanelEnough;
+        r.Names["Unlock" + n] = booth.unlockPanelEnough;
 
         var go = Rect(world, "GoToUpgrade" + n, boothUi, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(64, 64));
         var ga = go.AddComponent<WorldAnchor>();
@@ -62,6 +62,6 @@ public static class BoothOverlayBuilder
         booth.goToUpgradeButtonMAX = max;
         go.SetActive(false);
         max.SetActive(false);
-        r.Buttons["GoToUpgrade" + n] = go;
+        r.Names["GoToUpgrade" + n] = go;
     }
 }

@@ -36,7 +36,7 @@ public static class BoothPanelBuilder
         Text(Fill(world, "X", close.Transform), "X", 24f, Rgba.White).RaycastTarget = false;
         Button(close, booth.LEAVE_UPGRADE_MODE, r.PressAnimation);
         booth.tollPanel = panel;
-        r.Buttons["BoothUpgrade" + n] = booth.ticketPriceButton!;
-        r.Buttons["BoothClose" + n] = close;
+        r.Names["BoothUpgrade" + n] = booth.ticketPriceButton!;
+        r.Names["BoothClose" + n] = close;
     }
 }

@@ -48,7 +48,7 @@ public static class GlobalPanelBuilder
 
         var gm = r.GameManager;
         Button(handle, gm.ROLL_GLOBAL_PANEL, r.PressAnimation);
-        r.Buttons["GlobalPanelHandle"] = handle;
+        r.Names["GlobalPanelHandle"] = handle;
 
         var body = Rect(world, "GlobalPanelBody", panel.Transform, new Vector2(0f, 0f), new Vector2(1f, 1f), new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(0, -HandleHeight));
         Image(body, Palette.Card, null, 0.12f);
@@ -89,7 +89,7 @@ public static class GlobalPanelBuilder
         BuyButton(world, row.buyButton,
             name => Rect(world, name, go.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-10, 0), new Vector2(150, 48)),
             BuyButtonStyle.Row, row.priceTexts, row.Click_Upgrade, r.PressAnimation);
-        r.Buttons["Upgrade_" + data.Key] = row.buyableButtonVisual!;
+        r.Names["Upgrade_" + data.Key] = row.buyableButtonVisual!;
         row.upgradeData = u;
         return row;
     }

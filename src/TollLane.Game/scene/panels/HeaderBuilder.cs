@@ -35,7 +35,7 @@ public static class HeaderBuilder
         header.levelUpButton = levelUp;
         levelUp.SetActive(false);
         r.Header = header;
-        r.Buttons["LevelUp"] = levelUp;
+        r.Names["LevelUp"] = levelUp;
 
         // Options, top right.
         var options = Rect(world, "OptionsButton", hud, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(-14, 14), new Vector2(58, 58));
@@ -44,6 +44,6 @@ public static class HeaderBuilder
         Image(gear, Rgba.White, "gear", 0.5f).RaycastTarget = false;
         var ob = options.AddComponent<OptionsButton>();
         Button(options, ob.Click_Open, r.PressAnimation);
-        r.Buttons["Options"] = options;
+        r.Names["Options"] = options;
     }
 }

@@ -28,13 +28,13 @@ public static class LevelUpPanelBuilder
         Text(At(world, "X5", video.Transform, 14, 0, 80, 70), "x5", 32f, Rgba.White, TextAlign.Left, true);
         lp.rewardAdCountText = Text(At(world, "Amount", video.Transform, 80, 0, 226, 70), "0", 32f, Rgba.White, TextAlign.Right, true);
         Button(video, lp.ClickAd, r.BreatheAnimation);
-        r.Buttons["LevelUpVideo"] = video;
+        r.Names["LevelUpVideo"] = video;
 
         var plain = At(world, "CollectButton", card.Transform, 110, 282, 250, 50);
         Image(plain, Palette.CardLight, null, 0.5f);
         lp.rewardCountText = Text(Fill(world, "Text", plain.Transform), "0 is enough", 22f, Palette.Sky);
         Button(plain, lp.ClickSkipCollect, r.PressAnimation);
-        r.Buttons["LevelUpCollect"] = plain;
+        r.Names["LevelUpCollect"] = plain;
         r.LevelUpPanel = lp;
     }
 }

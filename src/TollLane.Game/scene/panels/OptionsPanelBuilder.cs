@@ -30,11 +30,11 @@ public static class OptionsPanelBuilder
         Text(Fill(world, "Label", export.Transform), "Export save", 24f, Rgba.White).RaycastTarget = false;
         Button(export, options.EXPORT_SAVE, r.PressAnimation);
         options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 300, 360, 90, "", 15f, Palette.Pale, TextAlign.Center);
-        r.Buttons["ExportSave"] = export;
+        r.Names["ExportSave"] = export;
         options.optionsUIBehaviourBase = panel;
-        r.Buttons["SoundToggle"] = options.soundToggle.GameObject;
-        r.Buttons["HapticToggle"] = options.hapticToggle.GameObject;
-        r.Buttons["OptionsClose"] = close;
+        r.Names["SoundToggle"] = options.soundToggle.GameObject;
+        r.Names["HapticToggle"] = options.hapticToggle.GameObject;
+        r.Names["OptionsClose"] = close;
         r.OptionsPanel = panel;
         r.Options = options;
     }

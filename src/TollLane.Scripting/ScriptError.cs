@@ -1,4 +1,4 @@
-namespace TollLane.Desktop.Headless;
+namespace TollLane.Scripting;
 
 /// A script line that could not be carried out.
 public sealed class ScriptError : Exception

@@ -3,7 +3,7 @@ using System.Globalization;
 using System.Reflection;
 using TollLane.Platform.Scene;
 
-namespace TollLane.Desktop.Headless;
+namespace TollLane.Scripting;
 
 /// Reflection helpers for the script's call and print commands.
 public static class ScriptValues

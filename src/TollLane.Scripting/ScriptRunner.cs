@@ -3,7 +3,7 @@ using TollLane.Game.Core;
 using TollLane.Platform.Services;
 using TollLane.Platform.Storage;
 
-namespace TollLane.Desktop.Headless;
+namespace TollLane.Scripting;
 
 /// Runs a text script against the real game at a fixed time step: one command a line, '#' starts a comment.
 public sealed class ScriptRunner
@@ -20,6 +20,7 @@ public sealed class ScriptRunner
     public const int MaxFrames = 1_000_000;
     public const double MaxClockShiftSeconds = 100 * 365.25 * 86400;
     public GameSession? Session { get; private set; }
+    readonly Action<TollLane.Platform.Input.TouchInput> feed;
     public Action<GameSession>? OnSessionCreated;
 
     public ScriptRunner(KeyValueStore store, TextWriter output, int seed = 1, int fps = 60, LocalClock? clock = null)
@@ -30,6 +31,7 @@ public sealed class ScriptRunner
         this.output = output;
         this.seed = seed;
         Step = 1f / fps;
+        feed = Feed;
         commands["set"] = Set;
         commands["load"] = Load;
         commands["reload"] = a => { Expect(a, 0, "reload"); Running().Reload(); };
@@ -87,14 +89,14 @@ public sealed class ScriptRunner
     public void Advance(int frames)
     {
         var s = Running();
-        for (int i = 0; i < frames; i++)
-        {
-            var input = s.World.Input;
-            input.BeginFrame();
-            if (PendingInput.Count > 0) PendingInput.Dequeue()(input);
-            else input.EndMissingFingers();
-            s.Frame(Step);
-        }
+        for (int i = 0; i < frames; i++) s.Step(feed);
+    }
+
+    // One queued input a step; with none left, the fingers of the last one lift.
+    void Feed(TollLane.Platform.Input.TouchInput input)
+    {
+        if (PendingInput.Count > 0) PendingInput.Dequeue()(input);
+        else input.EndMissingFingers();
     }
 
     void Set(string[] a)
@@ -116,7 +118,7 @@ public sealed class ScriptRunner
     {
         Expect(a, 0, "load");
         if (Session != null && !quit) throw new ScriptError("the scene is already loaded (use reload, or quit first)");
-        Session = new GameSession(store, seed, deviceClock);
+        Session = new GameSession(store, seed, deviceClock, step: Step);
         quit = false;
         OnSessionCreated?.Invoke(Session);
         Session.Load();

@@ -5,7 +5,7 @@ using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.UI;
 
-namespace TollLane.Desktop.Headless;
+namespace TollLane.Scripting;
 
 /// Input commands of the script (taps and touches) go through the game's own input path: a finger
 /// goes down in one frame and lifts in the next, exactly as the window reports the mouse.
@@ -22,12 +22,15 @@ public static class ScriptInput
         });
         runner.AddCommand("tap", a =>
         {
-            if (a.Length != 2 || (a[0] != "booth" && a[0] != "road")) throw new ScriptError("tap takes booth N or road N");
+            // The kinds of volume are those the scene names: a new kind needs no new command.
+            var names = runner.Running().Refs.Names;
+            if (a.Length != 2 || names.VolumeCount(a[0]) == 0)
+                throw new ScriptError("tap takes " + string.Join(" or ", names.VolumeKinds.Select(k => k + " N")));
             var world = runner.Running().World;
             int n = ScriptValues.ParseInt(a[1], "index");
-            var booth = (Component)ScriptValues.Find(world, "TollBooth", a[1]);
-            string tag = a[0] == "booth" ? "TollBoothTrigger" : "RoadTrigger";
-            var volume = FindVolume(booth.GameObject, tag) ?? throw new ScriptError("booth " + n + " has no " + tag + " volume");
+            var volume = names.Volume(a[0], n);
+            if (volume == null || !volume.IsAlive)
+                throw new ScriptError("there is no " + a[0] + " " + n + " (the scene has " + names.VolumeCount(a[0]) + ")");
             var cam = world.FindObjectOfType<OrthographicCamera>() ?? throw new ScriptError("the scene has no camera");
             var p = cam.WorldToScreenPoint(volume.Transform.TransformPoint(volume.Center));
             if (p.X < 0 || p.Y < 0 || p.X > cam.ScreenWidth || p.Y > cam.ScreenHeight)
@@ -40,7 +43,7 @@ public static class ScriptInput
     {
         if (a.Length != 1) throw new ScriptError("press takes the name of an interface element");
         var session = runner.Running();
-        if (!session.Refs.Buttons.TryGetValue(a[0], out var target) || target.IsDestroyed)
+        if (!session.Refs.Names.TryGetElement(a[0], out var target) || target.IsDestroyed)
             throw new ScriptError("no interface element is named '" + a[0] + "'");
         if (!target.ActiveInHierarchy) throw new ScriptError("'" + a[0] + "' is not shown");
         var canvas = target.GetComponentInParent<Canvas>();
@@ -87,15 +90,6 @@ public static class ScriptInput
         for (int i = 1; i <= frames; i++) Move(runner, Vector2.Lerp(from, to, i / (float)frames));
         Up(runner, to);
         runner.Advance(frames + 2);
-    }
-
-    static BoxCollider? FindVolume(GameObject root, string tag)
-    {
-        var list = new List<BoxCollider>();
-        root.GetComponentsInChildren(list, true);
-        foreach (var c in list)
-            if (c.GameObject.Tag == tag) return c;
-        return null;
     }
 
     /// Finger 0 down for one frame, then up in the next; both frames run now.
