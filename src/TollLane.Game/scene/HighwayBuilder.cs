@@ -242,6 +242,7 @@ public sealed class SceneRefs
     public OrthographicCamera Camera = null!;
     public BonusManager Bonus = null!;
     public TollLane.Game.Services.AdsManager Ads = null!;
+    public WelcomeBackCanvas WelcomeBack = null!;
     public SoundManager Sounds = null!;
     public FeedbackManager Feedback = null!;
     public TouchManager Touch = null!;

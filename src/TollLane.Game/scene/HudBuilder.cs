@@ -72,6 +72,7 @@ public static class HudBuilder
         }
 
         LevelUpPanelBuilder.Build(world, r);
+        WelcomeBackPanelBuilder.Build(world, builder.Data, r);
         OptionsPanelBuilder.Build(world, r);
     }
 }
