@@ -69,8 +69,13 @@ public sealed class ProgramSaveTests : IDisposable
                 Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the first instance did not open its save within 30 s");
                 Thread.Sleep(20);
             }
-            Thread.Sleep(300);
-            var beforeSecond = ReadRows(save);
+            // The first instance is settled once its unlock is on disk; from then on only its frames run.
+            Dictionary<string, double> beforeSecond;
+            while (!(beforeSecond = ReadRows(save)).ContainsKey("Toll0"))
+            {
+                Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the first instance did not write its unlock within 30 s");
+                Thread.Sleep(20);
+            }
 
             var clock = Stopwatch.StartNew();
             var (code, _, error) = Run("--headless", "--data-dir", dir, "--script", Script("set float Cash 99999", "load", "wait 5"));
