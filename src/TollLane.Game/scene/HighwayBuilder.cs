@@ -243,6 +243,8 @@ public sealed class SceneRefs
     public BonusManager Bonus = null!;
     public TollLane.Game.Services.AdsManager Ads = null!;
     public WelcomeBackCanvas WelcomeBack = null!;
+    public DiamondWallet Diamonds = null!;
+    public ShopManager Shop = null!;
     public SoundManager Sounds = null!;
     public FeedbackManager Feedback = null!;
     public TouchManager Touch = null!;
