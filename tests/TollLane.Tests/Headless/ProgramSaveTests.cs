@@ -70,9 +70,12 @@ public sealed class ProgramSaveTests : IDisposable
                 Thread.Sleep(20);
             }
             // The first instance is settled once its unlock is on disk; from then on only its frames run.
-            Dictionary<string, double> beforeSecond;
-            while (!(beforeSecond = ReadRows(save)).ContainsKey("Toll0"))
+            Dictionary<string, double> beforeSecond = new();
+            while (!beforeSecond.ContainsKey("Toll0"))
             {
+                // The file can exist a moment before its table does.
+                try { beforeSecond = ReadRows(save); } catch (SqliteException) { }
+                if (beforeSecond.ContainsKey("Toll0")) break;
                 Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the first instance did not write its unlock within 30 s");
                 Thread.Sleep(20);
             }
