@@ -119,7 +119,7 @@ public static class HudBuilder
         {
             var u = upgrades[i];
             if (u == null) continue;
-            var data = builder.Data.GlobalUpgrades.First(d => d.SaveKey == u.upgradeSaveString);
+            var data = builder.Data.GlobalUpgrades.First(d => d.Upgrade.upgradeSaveString == u.upgradeSaveString);
             r.UpgradeRows.Add(UpgradeRow(world, body.Transform, i, u, data, r));
         }
 
