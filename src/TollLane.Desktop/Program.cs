@@ -69,7 +69,7 @@ public static class Program
             if (o.Export != null) return Export(save, o.Export);
             if (o.Import != null) return Import(save, o.Import);
             if (o.Headless) return RunHeadless(save, o);
-            return Window.DesktopWindow.Run(save, store => MakeSession(store, o), o.Screenshot, o.Frames, o.Width, o.Height);
+            return Window.DesktopWindow.Run(save, store => MakeSession(store, o), o.Screenshot, o.Frames, o.Width, o.Height, o.Msaa);
         }
     }
 
@@ -201,6 +201,7 @@ public static class Program
         public int Fps = 60;
         public int Frames = 120;
         public int Width = 1280, Height = 720;
+        public Window.MsaaMode Msaa = Window.MsaaMode.Auto;
 
         public static Options Parse(string[] args)
         {
@@ -230,6 +231,15 @@ public static class Program
                     case "--seed": o.Seed = NextInt(0); seedGiven = true; break;
                     case "--fps": o.Fps = NextInt(1); break;
                     case "--frames": o.Frames = NextInt(1); break;
+                    case "--msaa":
+                        o.Msaa = Next() switch
+                        {
+                            "auto" => Window.MsaaMode.Auto,
+                            "off" => Window.MsaaMode.Off,
+                            "on" => Window.MsaaMode.On,
+                            var m => throw new ArgumentException("--msaa needs auto, off or on, not '" + m + "'"),
+                        };
+                        break;
                     case "--size":
                         var size = Next().Split('x');
                         if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Width)

@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using TollLane.Game.Core;
 using TollLane.Platform.Input;
+using TollLane.Platform.Rendering;
 using TollLane.Platform.Services;
 using TollLane.Platform.Storage;
 
@@ -54,11 +55,11 @@ public sealed class DesktopWindow
     /// forward; closing that screen gives <see cref="ExitCodes.SaveUnreadable"/>. Otherwise 0, 1 when the
     /// screenshot could not be written or the setup script failed, <see cref="ExitCodes.NotSaved"/> when the
     /// last changes could not be written, <see cref="ExitCodes.NoDisplay"/> without a display.
-    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, int width = StartWidth, int height = StartHeight) =>
-        Run(save, makeSession, screenshotPath, frames, out _, width, height);
+    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto) =>
+        Run(save, makeSession, screenshotPath, frames, out _, width, height, msaa);
 
     /// As <see cref="Run(SaveHost, Func{KeyValueStore, GameSession}, string?, int, int, int)"/>, also giving the measured average frame rate.
-    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, out double averageFps, int width = StartWidth, int height = StartHeight)
+    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, out double averageFps, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto)
     {
         averageFps = 0;
         var window = new DesktopWindow(screenshotPath, frames);
@@ -67,13 +68,32 @@ public sealed class DesktopWindow
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
+        const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(msaa == MsaaMode.On ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, "TollLane");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        // Multisampling is chosen when the context is made, so a real graphics card gets a second
+        // window with it; a software renderer keeps the first, where 4x samples of a large window
+        // cost more than drawing the whole highway.
+        var renderer = GlRenderer.Name();
+        bool multisampled = msaa == MsaaMode.On;
+        if (msaa == MsaaMode.Auto && !RendererInfo.IsSoftware(renderer))
+        {
+            Raylib.CloseWindow();
+            Raylib.SetConfigFlags(flags | ConfigFlags.Msaa4xHint);
+            Raylib.InitWindow(width, height, "TollLane");
+            multisampled = true;
+            if (!Raylib.IsWindowReady())
+            {
+                Console.Error.WriteLine(NoDisplayMessage);
+                return ExitCodes.NoDisplay;
+            }
+        }
+        if (window.ScreenshotMode) Console.WriteLine("renderer " + (renderer ?? "unknown") + (multisampled ? ", msaa 4x" : ", msaa off"));
         try
         {
             // Frames are paced here: raylib's own limiter sleeps past its target and settles near 59.

@@ -12,14 +12,14 @@ namespace TollLane.Game.Camera;
 /// panels and back, scripted slides, and the position remembered for the next launch.
 public sealed class MoveCamera : Component
 {
-    public const float PlayHeight = 12.9f;
-    public const float PlayDepth = -14.5f;
-    public const float PlaySize = 20f;
-
     Vector3 touchStart;
     public float speed = 1f;
     public float sensivity = 1f;
     public float minX;
+    // The play view: height and depth the camera keeps while it pans, the size panels return to; set with the scene.
+    public float playHeight = 12.9f;
+    public float playDepth = -14.5f;
+    public float playSize = 20f;
     Vector3 startTouchSensivity;
     Vector3 dragSensivity;
     float sensivityDistance;
@@ -42,8 +42,8 @@ public sealed class MoveCamera : Component
     // The tutorial's flights and the framing they return to; set with the scene.
     public CameraMove? tutorialPart0Move, tutorialPart1Move, tutorialPart2Move, tutorialPart3Move, tutorialPart4Move, tutorialPart5Move;
     public CameraMove? upgradeSecondStationMove, tutorialPart7Move;
-    public Vector3 tutorialIntroStart = new(256f, PlayHeight, PlayDepth);
-    public Vector3 tutorialHome = new(-5f, PlayHeight, PlayDepth);
+    public Vector3 tutorialIntroStart = new(256f, 12.9f, -14.5f);
+    public Vector3 tutorialHome = new(-5f, 12.9f, -14.5f);
 
     public float MaxX => maxX;
     public bool Dragging => dragging;
@@ -64,7 +64,7 @@ public sealed class MoveCamera : Component
         var booths = Singleton<TollBoothManager>();
         if (booths != null && booths.TollBoothes.Count > 0)
             maxX = booths.TollBoothes[^1].Transform.Position.X + 15f;
-        Transform.Position = new Vector3(World.Store.GetFloat(SaveKeys.CameraPos, 0f), PlayHeight, PlayDepth);
+        Transform.Position = new Vector3(World.Store.GetFloat(SaveKeys.CameraPos, 0f), playHeight, playDepth);
         if (Tutorial.TutorialManager.IsRunning(World.Store)) interactCrossTutorial = true;
     }
 
@@ -193,7 +193,7 @@ public sealed class MoveCamera : Component
             {
                 elapsed += Time.DeltaTime;
                 float k = Math.Clamp(elapsed, 0f, 1f);
-                if (cam != null) cam.OrthographicSize += (PlaySize - cam.OrthographicSize) * k;
+                if (cam != null) cam.OrthographicSize += (playSize - cam.OrthographicSize) * k;
                 var p = Transform.Position;
                 Transform.Position = p + (home - p) * k;
                 yield return null;
@@ -205,7 +205,7 @@ public sealed class MoveCamera : Component
             {
                 elapsed += Time.DeltaTime;
                 float k = Math.Clamp(elapsed / lerpTime, 0f, 1f);
-                if (cam != null) cam.OrthographicSize += (PlaySize - cam.OrthographicSize) * k;
+                if (cam != null) cam.OrthographicSize += (playSize - cam.OrthographicSize) * k;
                 var p = Transform.Position;
                 Transform.Position = p + (leaveUpgradeUITransformPosition - p) * k;
                 Transform.Rotation = Quaternion.Lerp(Transform.Rotation, leaveUpgradeUITransformRotation, k);
@@ -230,7 +230,7 @@ public sealed class MoveCamera : Component
     }
 
     /// Script form of GO_TO: the target's x.
-    public void GO_TO(float x) => GO_TO(new Vector3(x, PlayHeight, PlayDepth));
+    public void GO_TO(float x) => GO_TO(new Vector3(x, playHeight, playDepth));
 
     IEnumerator GoToNewPosition(Vector3 newPos, float slideSpeed)
     {

@@ -31,8 +31,8 @@ public static class SavedValueGuard
             string key = SaveKeys.TollLevel(i);
             if (store.HasKey(key) && store.GetInt(key, 0) != 0) Int(store, key, 1, boothLevelMax, fixes);
         }
-        foreach (var upgrade in data.GlobalUpgrades)
-            Int(store, upgrade.SaveKey, 0, Math.Max(0, upgrade.LevelMax), fixes);
+        foreach (var entry in data.GlobalUpgrades)
+            Int(store, entry.Upgrade.upgradeSaveString, 0, Math.Max(0, entry.Upgrade.levelMax), fixes);
         foreach (var area in data.RestAreas)
         {
             Float(store, SaveKeys.RestAreaChest(area.Index), 0f, 0f, MaxAmount, fixes);

@@ -35,7 +35,7 @@ public static class BoothBuilder
         var roadGo = Shapes.Node(world, "Road", go.Transform, Vector3.Zero);
         roadGo.Layer = 2;
         booth.road = roadGo.AddComponent<Road>();
-        booth.road.touchSpeed = 2.5f;
+        booth.road.touchSpeed = road.TouchSpeed;
         float length = road.EndZ - road.StartZ;
         Shapes.Box(world, "Asphalt", roadGo.Transform, new Vector3(0f, 0.02f, (road.StartZ + road.EndZ) * 0.5f), new Vector3(lane, 0.1f, length), Rgba.Hex(0x4a4f57));
         Shapes.Box(world, "EdgeL", roadGo.Transform, new Vector3(-lane * 0.5f + 0.2f, 0.08f, (road.StartZ + road.EndZ) * 0.5f), new Vector3(0.16f, 0.02f, length), Rgba.Hex(0xf5f5f5));
@@ -57,9 +57,9 @@ public static class BoothBuilder
         var cashIn = Shapes.Node(world, "CashInPoint", go.Transform, new Vector3(0f, 0f, road.CashInZ));
         var detector = Shapes.Node(world, "VehicleDetection", go.Transform, Vector3.Zero).AddComponent<TollBoothVehicleDetection>();
         detector.cashInPoint = cashIn;
-        booth.cashEarnedFeedBackPoint = Shapes.Node(world, "CashFeedbackPoint", go.Transform, new Vector3(-1.5f, 4.6f, -1f)).Transform;
+        booth.cashEarnedFeedBackPoint = Shapes.Node(world, "CashFeedbackPoint", go.Transform, HighwayData.Vec(data.Booth.CashFeedbackPoint)).Transform;
         // Framing of the upgrade view: the booth sits in the upper half, above its panel.
-        var camPoint = Shapes.Node(world, "UpgradeCamPoint", go.Transform, new Vector3(0f, data.Camera.Y, data.Camera.Z - 2f));
+        var camPoint = Shapes.Node(world, "UpgradeCamPoint", go.Transform, new Vector3(0f, data.Camera.Y, data.Camera.Z) + HighwayData.Vec(data.Booth.UpgradeCameraOffset));
         camPoint.Transform.LocalRotation = builder.CameraRotation();
         booth.upgradeCamTransform = camPoint.Transform;
 

@@ -7,31 +7,13 @@ using TollLane.Platform.Scene;
 
 namespace TollLane.Game.Scene;
 
-/// Car templates made from primitives. Each model has a painted body, a cabin, wheels, bumper markers,
-/// speed trails and a "braking" dip.
+/// Car templates made from primitives, in the shapes the data gives each model. Each has a painted body,
+/// a cabin, wheels, bumper markers, speed trails and a "braking" dip.
 public static class CarModels
 {
-    sealed record Shape(float Length, float Width, float Body, float Cabin, float CabinLength, float CabinShift, float Wheel, bool Hover, string Extra);
-
-    static Shape ShapeOf(string model) => model switch
-    {
-        "van" => new(4.2f, 2.0f, 1.1f, 1.0f, 3.0f, -0.4f, 0.42f, false, ""),
-        "limo" => new(5.6f, 1.9f, 0.75f, 0.6f, 2.4f, -0.6f, 0.38f, false, ""),
-        "sports" => new(3.8f, 1.9f, 0.6f, 0.5f, 1.4f, -0.3f, 0.38f, false, "spoiler"),
-        "hover" => new(3.8f, 2.0f, 0.7f, 0.7f, 1.6f, 0f, 0f, true, "glow"),
-        "rocket" => new(4.2f, 1.6f, 0.8f, 0.5f, 1.2f, -0.8f, 0f, true, "fin"),
-        "taxi" => new(3.9f, 1.9f, 0.8f, 0.75f, 1.9f, -0.2f, 0.4f, false, "sign"),
-        "truck" => new(5.2f, 2.2f, 1.0f, 1.1f, 1.3f, 1.6f, 0.5f, false, "cargo"),
-        "jeep" => new(3.6f, 2.0f, 0.9f, 0.8f, 1.6f, -0.5f, 0.55f, false, "rack"),
-        "camper" => new(4.6f, 2.1f, 1.2f, 1.2f, 3.4f, -0.3f, 0.45f, false, "stripe"),
-        "hearse" => new(5.0f, 1.9f, 0.8f, 0.9f, 2.8f, -0.8f, 0.4f, false, ""),
-        "monster" => new(3.8f, 2.4f, 0.9f, 0.8f, 1.6f, -0.3f, 0.8f, false, ""),
-        _ => new(3.8f, 1.9f, 0.8f, 0.75f, 1.9f, -0.2f, 0.4f, false, ""),
-    };
-
     public static Template Highway(HighwayData data, HighwayData.CarData car, string theme)
     {
-        var shape = ShapeOf(car.Model);
+        var shape = data.CarShape(car.Model);
         var colors = car.Colors.Select(HighwayData.Color).ToList();
         var trail = HighwayData.Color(data.Cars.TrailColor);
         float faceAhead = data.Cars.FaceAhead;
@@ -56,7 +38,7 @@ public static class CarModels
         });
     }
 
-    static GameObject Build(World world, Transform? parent, string model, Shape s, Rgba paint)
+    static GameObject Build(World world, Transform? parent, string model, HighwayData.CarShapeData s, Rgba paint)
     {
         var root = new GameObject(world, "Car " + model, parent);
         root.Layer = 2; // cars never catch taps meant for the road under them

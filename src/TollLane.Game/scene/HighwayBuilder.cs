@@ -43,14 +43,14 @@ public sealed class HighwayBuilder
         SoundBank.Fill(world, r.Sounds);
         r.Feedback = Shapes.Node(world, "FeedbackManager", managers.Transform, Vector3.Zero).AddComponent<FeedbackManager>();
         var pools = Shapes.Node(world, "Pools", managers.Transform, Vector3.Zero).AddComponent<Pools>();
-        pools.CashEarnFeedbackPools = CashEarnFeedback.MakePool(world, 12, pools.Transform);
+        pools.CashEarnFeedbackPools = CashEarnFeedback.MakePool(world, Data.Pools.CashFeedbackLabels, pools.Transform);
         r.Touch = Shapes.Node(world, "TouchManager", managers.Transform, Vector3.Zero).AddComponent<TouchManager>();
         r.Tutorial = Shapes.Node(world, "TutorialManager", managers.Transform, Vector3.Zero).AddComponent<TutorialManager>();
         r.Vehicles = Shapes.Node(world, "VehicleManager", managers.Transform, Vector3.Zero).AddComponent<VehicleManager>();
         BuildPools(world, r);
         RewardsBuilder.Managers(world, Data, r, managers.Transform);
 
-        ApplyTollsInformation(r.Booths.myTollsInformationData);
+        r.Booths.myTollsInformationData = Data.TollsInformation;
         BuildUpgrades(world, r);
         BuildCamera(world, r);
         BuildGround(world);
@@ -66,55 +66,16 @@ public sealed class HighwayBuilder
         var holder = r.Vehicles.Transform;
         foreach (var theme in Data.Themes)
         {
-            var env = Enum.Parse<ENVIRONMENT>(theme.Name);
-            var list = env switch
-            {
-                ENVIRONMENT.RED_CARPET => r.Vehicles.redCarpetVehiclePools,
-                ENVIRONMENT.SPACE => r.Vehicles.spaceVehiclePools,
-                ENVIRONMENT.NY => r.Vehicles.newyorkVehiclePools,
-                ENVIRONMENT.STATION => r.Vehicles.stationVehiclePools,
-                ENVIRONMENT.BEACH => r.Vehicles.beachVehiclePools,
-                ENVIRONMENT.FANTOME => r.Vehicles.fantomeVehiclePools,
-                ENVIRONMENT.MONSTER => r.Vehicles.monsterVehiclePools,
-                _ => r.Vehicles.baseVehiclePools,
-            };
-            foreach (var car in theme.Cars) list.Add(new ObjectPool(world, CarModels.Highway(Data, car, theme.Name), 6, holder));
+            var list = r.Vehicles.PoolsOf(Enum.Parse<ENVIRONMENT>(theme.Name));
+            foreach (var car in theme.Cars) list.Add(new ObjectPool(world, CarModels.Highway(Data, car, theme.Name), Data.Pools.CarsPerModel, holder));
         }
-    }
-
-    void ApplyTollsInformation(TollsInformationData d)
-    {
-        var j = Data.TollsInformation;
-        d.unlockPriceBase = j.UnlockPriceBase;
-        d.unlockPriceIDMultiplicator = j.UnlockPriceIDMultiplicator;
-        d.tollCashBase = j.TollCashBase;
-        d.tollCashBaseMultiplicator = j.TollCashBaseMultiplicator;
-        d.levelMax = j.LevelMax;
-        d.localTollCashInSpeedBase = j.LocalTollCashInSpeedBase;
-        d.localTollCashInSpeedLevelMultiplicator = j.LocalTollCashInSpeedLevelMultiplicator;
-        d.localTollCashLevelMultiplicator = j.LocalTollCashLevelMultiplicator;
-        d.localTollUpgradePriceLevelMultiplicator = j.LocalTollUpgradePriceLevelMultiplicator;
     }
 
     void BuildUpgrades(World world, SceneRefs r)
     {
         foreach (var u in Data.GlobalUpgrades)
         {
-            var up = new GlobalUpgrade
-            {
-                upgradeName = u.Name,
-                upgradeIcon = u.Icon,
-                upgradeSaveString = u.SaveKey,
-                levelMax = u.LevelMax,
-                useBitInteger = u.UseBitInteger,
-                upgradeValueType = Enum.Parse<UpgradeValueType>(u.Type),
-                additionAmount = u.Addition,
-                divideFactor = u.Divide,
-                multiplier = u.Multiplier,
-                valueBaseValue = u.Base,
-                priceBase = u.PriceBase,
-                priceLevelMultiplicator = u.PriceFactor,
-            };
+            var up = u.Upgrade.Instantiate();
             up.Bind(world);
             r.GameManager._globalUpgrade.Add(up);
             switch (u.Key)
@@ -142,6 +103,9 @@ public sealed class HighwayBuilder
         r.MoveCamera.speed = c.PanSpeed;
         r.MoveCamera.sensivity = c.PanThreshold;
         r.MoveCamera.minX = c.MinX;
+        r.MoveCamera.playHeight = c.Y;
+        r.MoveCamera.playDepth = c.Z;
+        r.MoveCamera.playSize = c.Size;
     }
 
     /// Pitch down, then a yaw so the lanes run up the screen at a slight angle.
@@ -157,39 +121,48 @@ public sealed class HighwayBuilder
         float last = Data.BoothX(Data.Layout.BoothCount - 1);
         var ground = Shapes.Node(world, "Ground", null, Vector3.Zero);
         ground.Layer = 2;
-        // Grass under everything, then a band per theme behind its two booths.
+        // Grass under everything, then a band per theme behind its booths.
         Shapes.Box(world, "Grass", ground.Transform, new Vector3(last * 0.5f, -0.6f, 0f), new Vector3(last + 260f, 1f, 400f), HighwayData.Color(Data.Camera.Background));
+        int perTheme = Data.Layout.BoothsPerTheme;
         for (int t = 0; t < Data.Themes.Count; t++)
         {
-            int first = t * 2;
+            int first = t * perTheme;
             if (first >= Data.Layout.BoothCount) break;
             float x0 = Data.BoothX(first) - Data.Layout.BoothSpacing * 0.5f;
-            float x1 = Data.BoothX(Math.Min(first + 1, Data.Layout.BoothCount - 1)) + Data.Layout.BoothSpacing * 0.5f;
+            float x1 = Data.BoothX(Math.Min(first + perTheme - 1, Data.Layout.BoothCount - 1)) + Data.Layout.BoothSpacing * 0.5f;
             Shapes.Box(world, "ThemeGround" + t, ground.Transform, new Vector3((x0 + x1) * 0.5f, -0.1f, 0f),
                 new Vector3(x1 - x0, 0.2f, road.EndZ - road.StartZ), HighwayData.Color(Data.Themes[t].Ground));
         }
     }
 
-    // Trees and bushes on the grass: on the open land left of the first booth, behind the booths and
-    // in the strips between lanes. A local seeded generator keeps the game's own random sequence untouched.
+    // Trees on the grass: on the open land left of the first booth, behind the booths and in the strips
+    // between lanes. A local seeded generator keeps the game's own random sequence untouched.
     void BuildScenery(World world)
     {
-        var rng = new System.Random(Data.Scenery.Seed);
+        var sc = Data.Scenery;
+        var rng = new System.Random(sc.Seed);
         var root = Shapes.Node(world, "Scenery", null, Vector3.Zero);
         root.Layer = 2;
         float lastX = Data.BoothX(Data.Layout.BoothCount - 1);
-        var greens = new[] { Rgba.Hex(0x2e7d32), Rgba.Hex(0x388e3c), Rgba.Hex(0x43a047), Rgba.Hex(0x558b2f) };
+        var greens = sc.Greens.Select(HighwayData.Color).ToArray();
+        var trunkColor = HighwayData.Color(sc.Trunk.Color);
+        var trunkAt = HighwayData.Vec(sc.Trunk.At);
+        var trunkSize = HighwayData.Vec(sc.Trunk.Size);
+        var crownAt = HighwayData.Vec(sc.Crown.At);
+        var crownSize = HighwayData.Vec(sc.Crown.Size);
+        var topAt = HighwayData.Vec(sc.Top.At);
+        var topSize = HighwayData.Vec(sc.Top.Size);
         int placed = 0;
-        for (int attempt = 0; placed < Data.Scenery.Trees && attempt < Data.Scenery.Trees * 20; attempt++)
+        for (int attempt = 0; placed < sc.Trees && attempt < sc.Trees * sc.AttemptsPerTree; attempt++)
         {
-            float x = (float)(Data.Scenery.LeftForestX + rng.NextDouble() * (lastX + 40f - Data.Scenery.LeftForestX));
-            float z = (float)(-70 + rng.NextDouble() * 110);
+            float x = (float)(sc.LeftForestX + rng.NextDouble() * (lastX + sc.RightPastLastBooth - sc.LeftForestX));
+            float z = (float)(sc.ZMin + rng.NextDouble() * sc.ZSpan);
             if (OnRoadOrBuilding(x, z)) continue;
-            float s = 0.8f + (float)rng.NextDouble() * 0.9f;
+            float s = sc.ScaleMin + (float)rng.NextDouble() * sc.ScaleSpan;
             var tree = Shapes.Node(world, "Tree", root.Transform, new Vector3(x, 0, z));
-            Shapes.Box(world, "Trunk", tree.Transform, new Vector3(0, 0.8f * s, 0), new Vector3(0.5f * s, 1.6f * s, 0.5f * s), Rgba.Hex(0x6d4c41), MeshShape.Cylinder);
-            Shapes.Box(world, "Crown", tree.Transform, new Vector3(0, 2.4f * s, 0), new Vector3(2.2f * s, 2.2f * s, 2.2f * s), greens[rng.Next(greens.Length)], MeshShape.Cylinder);
-            Shapes.Box(world, "Top", tree.Transform, new Vector3(0, 3.7f * s, 0), new Vector3(1.4f * s, 0.9f * s, 1.4f * s), greens[rng.Next(greens.Length)], MeshShape.Cylinder);
+            Shapes.Box(world, "Trunk", tree.Transform, trunkAt * s, trunkSize * s, trunkColor, MeshShape.Cylinder);
+            Shapes.Box(world, "Crown", tree.Transform, crownAt * s, crownSize * s, greens[rng.Next(greens.Length)], MeshShape.Cylinder);
+            Shapes.Box(world, "Top", tree.Transform, topAt * s, topSize * s, greens[rng.Next(greens.Length)], MeshShape.Cylinder);
             placed++;
         }
     }
@@ -197,14 +170,17 @@ public sealed class HighwayBuilder
     bool OnRoadOrBuilding(float x, float z)
     {
         float lane = Data.Layout.LaneWidth;
+        var clear = Data.Scenery.Clearance;
         for (int i = 0; i < Data.Layout.BoothCount; i++)
         {
             float bx = Data.BoothX(i);
-            if (MathF.Abs(x - bx) < lane * 0.5f + 1.6f) return true;
-            if (MathF.Abs(x - bx) < lane * 0.5f + 4.5f && MathF.Abs(z) < 4.5f) return true;
+            if (MathF.Abs(x - bx) < lane * 0.5f + clear.Road) return true;
+            if (MathF.Abs(x - bx) < lane * 0.5f + clear.BoothX && MathF.Abs(z) < clear.BoothZ) return true;
         }
+        float restZ = Data.RestAreaSite.Z;
         foreach (var r in Data.RestAreas)
-            if (MathF.Abs(x - Data.RestAreaX(r)) < Data.Layout.RestAreaGap * 0.5f + 1f && z > -1f && z < 17f) return true;
+            if (MathF.Abs(x - Data.RestAreaX(r)) < Data.Layout.RestAreaGap * 0.5f + clear.RestAreaX
+                && z > restZ + clear.RestAreaZMin && z < restZ + clear.RestAreaZMax) return true;
         return false;
     }
 
@@ -217,15 +193,17 @@ public sealed class HighwayBuilder
 
     void BuildRestArea(World world, SceneRefs r, HighwayData.RestAreaData data)
     {
-        var go = Shapes.Node(world, "RestArea" + data.Index, null, new Vector3(Data.RestAreaX(data), 0f, 8f));
+        var site = Data.RestAreaSite;
+        var go = Shapes.Node(world, "RestArea" + data.Index, null, new Vector3(Data.RestAreaX(data), 0f, site.Z));
         var area = go.AddComponent<RestArea>();
         area.areaIndex = data.Index;
         area.afterTollIndex = data.AfterBooth;
         r.RestAreas.restAreas.Add(area);
-        var theme = Data.Themes[(int)Enum.Parse<ENVIRONMENT>(data.Theme)];
-        Shapes.Box(world, "Parking", go.Transform, new Vector3(0f, 0.03f, 0f), new Vector3(Data.Layout.RestAreaGap - 2f, 0.1f, 14f), Rgba.Hex(0x5d636b));
-        Shapes.Box(world, "Diner", go.Transform, new Vector3(0f, 1.5f, 6f), new Vector3(8f, 3f, 3f), HighwayData.Color(theme.Body));
-        Shapes.Box(world, "DinerRoof", go.Transform, new Vector3(0f, 3.2f, 6f), new Vector3(8.6f, 0.4f, 3.6f), HighwayData.Color(theme.Roof));
+        var theme = Data.Theme(data.Theme);
+        Shapes.Box(world, "Parking", go.Transform, new Vector3(0f, site.ParkingY, 0f),
+            new Vector3(Data.Layout.RestAreaGap - 2f * site.ParkingMargin, site.ParkingHeight, site.ParkingDepth), HighwayData.Color(site.ParkingColor));
+        Shapes.Box(world, "Diner", go.Transform, HighwayData.Vec(site.Diner.At), HighwayData.Vec(site.Diner.Size), HighwayData.Color(theme.Body));
+        Shapes.Box(world, "DinerRoof", go.Transform, HighwayData.Vec(site.DinerRoof.At), HighwayData.Vec(site.DinerRoof.Size), HighwayData.Color(theme.Roof));
     }
 }
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using TollLane.Game.TollBooths;
+using TollLane.Game.Upgrades;
 using TollLane.Platform.Rendering;
 
 namespace TollLane.Game.Scene;
@@ -13,10 +15,14 @@ public sealed partial class HighwayData
     public RoadData Road { get; set; } = new();
     public List<RestAreaData> RestAreas { get; set; } = new();
     public List<ThemeData> Themes { get; set; } = new();
-    public TollsInformationJson TollsInformation { get; set; } = new();
+    public BoothData Booth { get; set; } = new();
+    public RestAreaSiteData RestAreaSite { get; set; } = new();
+    public PoolsData Pools { get; set; } = new();
+    public TollsInformationData TollsInformation { get; set; } = new();
     public List<GlobalUpgradeData> GlobalUpgrades { get; set; } = new();
     public List<int> BuildingSteps { get; set; } = new();
     public CarsData Cars { get; set; } = new();
+    public Dictionary<string, CarShapeData> CarModels { get; set; } = new();
     public SceneryData Scenery { get; set; } = new();
     public TutorialData Tutorial { get; set; } = new();
 
@@ -53,11 +59,91 @@ public sealed partial class HighwayData
 
     public static System.Numerics.Vector3 Vec(float[] v) => new(v[0], v[1], v[2]);
 
+    /// A box of the scene: centre and size, local to its parent; the colour where the box has its own.
+    public sealed class BoxData
+    {
+        public float[] At { get; set; } = { 0f, 0f, 0f };
+        public float[] Size { get; set; } = { 1f, 1f, 1f };
+        public string Color { get; set; } = "#ffffff";
+    }
+
+    /// Trees scattered on the grass, kept off the roads, booths and rest areas.
     public sealed class SceneryData
     {
         public int Trees { get; set; }
         public int Seed { get; set; }
+        /// Gives up after this many tries per tree, so crowded land cannot loop for ever.
+        public int AttemptsPerTree { get; set; } = 20;
         public float LeftForestX { get; set; }
+        public float RightPastLastBooth { get; set; }
+        public float ZMin { get; set; }
+        public float ZSpan { get; set; }
+        public float ScaleMin { get; set; } = 1f;
+        public float ScaleSpan { get; set; }
+        /// Tree parts at scale 1; a tree's scale multiplies their place and size.
+        public BoxData Trunk { get; set; } = new();
+        public BoxData Crown { get; set; } = new();
+        public BoxData Top { get; set; } = new();
+        /// Crown and top each pick one.
+        public List<string> Greens { get; set; } = new();
+        public ClearanceData Clearance { get; set; } = new();
+    }
+
+    /// Where no tree may stand: margins beyond a lane's half width, a booth's building, a rest area's lot.
+    public sealed class ClearanceData
+    {
+        public float Road { get; set; }
+        public float BoothX { get; set; }
+        public float BoothZ { get; set; }
+        /// Beyond half the rest-area gap in x; in z from the rest area's own z.
+        public float RestAreaX { get; set; }
+        public float RestAreaZMin { get; set; }
+        public float RestAreaZMax { get; set; }
+    }
+
+    /// Where a booth's own markers sit, local to the booth.
+    public sealed class BoothData
+    {
+        public float[] CashFeedbackPoint { get; set; } = { 0f, 0f, 0f };
+        /// Added to the camera's play height and depth: the framing of the upgrade view.
+        public float[] UpgradeCameraOffset { get; set; } = { 0f, 0f, 0f };
+    }
+
+    /// What every rest area is made of, and where it stands in its gap.
+    public sealed class RestAreaSiteData
+    {
+        /// 0 at the booth before the gap, 1 at the booth after it.
+        public float Along { get; set; } = 0.5f;
+        public float Z { get; set; }
+        /// The lot fills the gap but for this margin on each side.
+        public float ParkingMargin { get; set; }
+        public float ParkingY { get; set; }
+        public float ParkingHeight { get; set; }
+        public float ParkingDepth { get; set; }
+        public string ParkingColor { get; set; } = "#ffffff";
+        /// Painted in the theme's body and roof colours.
+        public BoxData Diner { get; set; } = new();
+        public BoxData DinerRoof { get; set; } = new();
+    }
+
+    public sealed class PoolsData
+    {
+        public int CarsPerModel { get; set; } = 1;
+        public int CashFeedbackLabels { get; set; } = 1;
+    }
+
+    /// A car model's body: sizes in world units; hovering cars have no wheels.
+    public sealed class CarShapeData
+    {
+        public float Length { get; set; }
+        public float Width { get; set; }
+        public float Body { get; set; }
+        public float Cabin { get; set; }
+        public float CabinLength { get; set; }
+        public float CabinShift { get; set; }
+        public float Wheel { get; set; }
+        public bool Hover { get; set; }
+        public string Extra { get; set; } = "";
     }
 
     public sealed class CameraData
@@ -81,6 +167,7 @@ public sealed partial class HighwayData
         public float RestAreaGap { get; set; }
         public float LaneWidth { get; set; }
         public int BoothCount { get; set; }
+        public int BoothsPerTheme { get; set; } = 2;
     }
 
     public sealed class RoadData
@@ -93,6 +180,8 @@ public sealed partial class HighwayData
         public float EndZ { get; set; }
         /// How far behind the cash-in point the booth's touch volume reaches: over the longest waiting car.
         public float BoothTapDepth { get; set; } = 8f;
+        /// The lane's speed factor right after a tap.
+        public float TouchSpeed { get; set; } = 1f;
     }
 
     public sealed class RestAreaData
@@ -126,36 +215,14 @@ public sealed partial class HighwayData
         public string TrailColor { get; set; } = "#ffffff";
     }
 
-    public sealed class TollsInformationJson
-    {
-        public float UnlockPriceBase { get; set; }
-        public float UnlockPriceIDMultiplicator { get; set; }
-        public float TollCashBase { get; set; }
-        public float TollCashBaseMultiplicator { get; set; }
-        public int LevelMax { get; set; }
-        public float LocalTollCashInSpeedBase { get; set; }
-        public float LocalTollCashInSpeedLevelMultiplicator { get; set; }
-        public float LocalTollCashLevelMultiplicator { get; set; }
-        public float LocalTollUpgradePriceLevelMultiplicator { get; set; }
-    }
-
+    /// One upgrade of the global panel: the key that places it, its row's texts, and the upgrade itself.
     public sealed class GlobalUpgradeData
     {
         public string Key { get; set; } = "";
-        public string Name { get; set; } = "";
-        public string Icon { get; set; } = "";
-        public string SaveKey { get; set; } = "";
-        public int LevelMax { get; set; }
-        public bool UseBitInteger { get; set; }
-        public string Type { get; set; } = "Addition";
-        public float Addition { get; set; }
-        public float Divide { get; set; }
-        public float Multiplier { get; set; }
-        public float Base { get; set; }
-        public float PriceBase { get; set; } = 1f;
-        public float PriceFactor { get; set; } = 2f;
         public string Prefix { get; set; } = "";
         public string Suffix { get; set; } = "";
+        /// A template: each scene load plays with its own instance of it.
+        public GlobalUpgrade Upgrade { get; set; } = new();
     }
 
     static readonly JsonSerializerOptions options = new()
@@ -163,14 +230,25 @@ public sealed partial class HighwayData
         PropertyNameCaseInsensitive = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         NumberHandling = JsonNumberHandling.Strict,
+        // The economy assets are read straight into their plain fields.
+        IncludeFields = true,
+        // A misspelt key would silently leave its default in play.
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        Converters = { new JsonStringEnumConverter<UpgradeValueType>() },
     };
 
-    public static HighwayData LoadEmbedded()
+    public static HighwayData LoadEmbedded() => Parse(EmbeddedText());
+
+    public static HighwayData Parse(string json) =>
+        JsonSerializer.Deserialize<HighwayData>(json, options) ?? throw new InvalidOperationException("the highway data is empty");
+
+    /// The embedded data as text, for tools and tests that change a value before loading it.
+    public static string EmbeddedText()
     {
         using var stream = typeof(HighwayData).Assembly.GetManifestResourceStream("TollLane.Game.scene.highway.json")
             ?? throw new InvalidOperationException("the highway data is missing from the game assembly");
-        return JsonSerializer.Deserialize<HighwayData>(stream, options)
-            ?? throw new InvalidOperationException("the highway data is empty");
+        using var reader = new StreamReader(stream);
+        return reader.ReadToEnd();
     }
 
     public static Rgba Color(string hex)
@@ -187,8 +265,14 @@ public sealed partial class HighwayData
         return x;
     }
 
-    public float RestAreaX(RestAreaData r) => BoothX(r.AfterBooth) + (Layout.BoothSpacing + Layout.RestAreaGap) * 0.5f;
+    public float RestAreaX(RestAreaData r) => BoothX(r.AfterBooth) + (Layout.BoothSpacing + Layout.RestAreaGap) * RestAreaSite.Along;
 
-    /// Booths per theme: two each, in theme order.
-    public int ThemeOfBooth(int booth) => Math.Min(booth / 2, Themes.Count - 1);
+    /// Themes follow each other along the highway, a few booths each; the last theme takes any booths left over.
+    public int ThemeOfBooth(int booth) => Math.Min(booth / Layout.BoothsPerTheme, Themes.Count - 1);
+
+    public ThemeData Theme(string name) => Themes.Find(t => t.Name == name)
+        ?? throw new InvalidOperationException("the highway data has no theme " + name);
+
+    public CarShapeData CarShape(string model) => CarModels.TryGetValue(model, out var shape) ? shape
+        : throw new InvalidOperationException("the highway data has no car model " + model);
 }

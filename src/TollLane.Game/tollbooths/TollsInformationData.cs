@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace TollLane.Game.TollBooths;
 
 /// Economy constants shared by every toll booth.
@@ -13,13 +15,14 @@ public sealed class TollsInformationData
     public float localTollCashLevelMultiplicator = 1.15f;
     public float localTollUpgradePriceLevelMultiplicator = 1.55f;
 
-    public int LevelMax => levelMax;
-    public float UnlockPriceBase => unlockPriceBase;
-    public float UnlockPriceIDMultiplicator => unlockPriceIDMultiplicator;
-    public float TollCashBase => tollCashBase;
-    public float TollCashBaseMultiplicator => tollCashBaseMultiplicator;
-    public float LocalTollCashInSpeedBase => localTollCashInSpeedBase;
-    public float LocalTollCashLevelMultiplicator => localTollCashLevelMultiplicator;
-    public float LocalTollCashInSpeedLevelMultiplicator => localTollCashInSpeedLevelMultiplicator;
-    public float LocalTollUpgradePriceLevelMultiplicator => localTollUpgradePriceLevelMultiplicator;
+    // The data sets the fields; the accessors only read them.
+    [JsonIgnore] public int LevelMax => levelMax;
+    [JsonIgnore] public float UnlockPriceBase => unlockPriceBase;
+    [JsonIgnore] public float UnlockPriceIDMultiplicator => unlockPriceIDMultiplicator;
+    [JsonIgnore] public float TollCashBase => tollCashBase;
+    [JsonIgnore] public float TollCashBaseMultiplicator => tollCashBaseMultiplicator;
+    [JsonIgnore] public float LocalTollCashInSpeedBase => localTollCashInSpeedBase;
+    [JsonIgnore] public float LocalTollCashLevelMultiplicator => localTollCashLevelMultiplicator;
+    [JsonIgnore] public float LocalTollCashInSpeedLevelMultiplicator => localTollCashInSpeedLevelMultiplicator;
+    [JsonIgnore] public float LocalTollUpgradePriceLevelMultiplicator => localTollUpgradePriceLevelMultiplicator;
 }

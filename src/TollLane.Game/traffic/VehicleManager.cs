@@ -90,7 +90,8 @@ public sealed class VehicleManager : Component
         needAmbulance = false;
     }
 
-    List<ObjectPool> PoolsOf(ENVIRONMENT env) => env switch
+    /// The car pools of a theme's roads; the scene fills them, the spawner draws from them.
+    public List<ObjectPool> PoolsOf(ENVIRONMENT env) => env switch
     {
         ENVIRONMENT.RED_CARPET => redCarpetVehiclePools,
         ENVIRONMENT.SPACE => spaceVehiclePools,

@@ -62,7 +62,7 @@ public sealed class TutorialManager : Component
     public bool TutoPart4_2Done => tutoPart4_2Done;
     public bool TutoPart6Done => tutoPart6Done;
     public bool TutorialBlocker1Done => tutorialBlocker1Done;
-    public string StepHint => levelUpHint ? Hint("levelUp") : stepHint;
+    public string StepHint => levelUpHint ? Hint(TutorialHints.LevelUp) : stepHint;
     /// The blocker drawn on top, whose hole is the one way through; null when none is shown.
     public TutorialBlocker? TopBlocker { get; private set; }
 
@@ -101,7 +101,7 @@ public sealed class TutorialManager : Component
                 Attach(point0);
             }
             moveCamera?.TutorialPart0();
-            SetStepHint("build");
+            SetStepHint(TutorialHints.Build);
         }
         foreach (var go in AllBlockers()) go?.SetActive(false);
         uiArrow1?.SetActive(false);
@@ -161,7 +161,7 @@ public sealed class TutorialManager : Component
         Attach(point2);
         moveCamera?.TutorialPart2();
         countingRoadTaps = true;
-        SetStepHint("tapRoad");
+        SetStepHint(TutorialHints.TapRoad);
     }
 
     /// Step 3: enough road taps; cars now come on their own.
@@ -174,7 +174,7 @@ public sealed class TutorialManager : Component
         if (vehicles != null) vehicles.canSpawn = true;
         moveCamera?.TutorialPart3();
         countingCashIns = true;
-        SetStepHint("watch");
+        SetStepHint(TutorialHints.Watch);
     }
 
     /// Step 4: five cars paid; save up for the first upgrade.
@@ -184,7 +184,7 @@ public sealed class TutorialManager : Component
         HideWorldArrow();
         StopRoutine(actualRoutine);
         actualRoutine = StartRoutine(SaveForUpgrade());
-        SetStepHint("saveUpgrade");
+        SetStepHint(TutorialHints.SaveUpgrade);
     }
 
     IEnumerator SaveForUpgrade()
@@ -196,7 +196,7 @@ public sealed class TutorialManager : Component
         moveCamera?.TutorialPart4();
         if (touch != null) touch.canInteract = false;
         Attach(pointUpgrade);
-        SetStepHint("openBooth");
+        SetStepHint(TutorialHints.OpenBooth);
     }
 
     // ---- operations bound in the scene ----
@@ -212,7 +212,7 @@ public sealed class TutorialManager : Component
         moveCamera?.TutorialPart1();
         StopRoutine(actualRoutine);
         actualRoutine = StartRoutine(PointAtFirstBooth());
-        SetStepHint("tapBooth");
+        SetStepHint(TutorialHints.TapBooth);
     }
 
     IEnumerator PointAtFirstBooth()
@@ -240,7 +240,7 @@ public sealed class TutorialManager : Component
             tutorialBlocker1Done = true;
         }
         tutoPart4_5Done = true;
-        SetStepHint("buyLevel");
+        SetStepHint(TutorialHints.BuyLevel);
     }
 
     /// The first booth's level was bought.
@@ -254,7 +254,7 @@ public sealed class TutorialManager : Component
             // Point at the level-up first; the purchase counts once it is collected.
             purchaseWaitsForLevelUp = true;
             AttachUi(uiPointLevelUp, true);
-            SetStepHint("levelUp");
+            SetStepHint(TutorialHints.LevelUp);
             return;
         }
         AttachUi(uiPoint2, true);
@@ -264,7 +264,7 @@ public sealed class TutorialManager : Component
         StopRoutine(actualRoutine);
         actualRoutine = StartRoutine(WatchLevelUp());
         tutoPart4_Done = true;
-        SetStepHint("closePanel");
+        SetStepHint(TutorialHints.ClosePanel);
     }
 
     IEnumerator WatchLevelUp()
@@ -294,7 +294,7 @@ public sealed class TutorialManager : Component
     {
         // The arrow at the close button has done its work.
         if (!levelUpHint) uiArrow1?.SetActive(false);
-        SetStepHint("saveUnlock");
+        SetStepHint(TutorialHints.SaveUnlock);
         yield return new WaitForSeconds(1f);
         FindManagers();
         if (moveCamera != null) moveCamera.interactCrossTutorial = false;
@@ -308,7 +308,7 @@ public sealed class TutorialManager : Component
         if (touch != null) touch.canInteract = false;
         moveCamera?.TutorialPart5();
         tutorialBlocker2?.SetActive(true);
-        SetStepHint("unlockBooth");
+        SetStepHint(TutorialHints.UnlockBooth);
     }
 
     /// The second booth is unlocked; last, the global upgrade.
@@ -321,7 +321,7 @@ public sealed class TutorialManager : Component
         tutorialBlocker2?.SetActive(false);
         StopRoutine(actualRoutine);
         actualRoutine = StartRoutine(PointAtCarSpeed());
-        SetStepHint("saveSpeed");
+        SetStepHint(TutorialHints.SaveSpeed);
     }
 
     IEnumerator PointAtCarSpeed()
@@ -335,7 +335,7 @@ public sealed class TutorialManager : Component
         if (touch != null) touch.canInteract = false;
         moveCamera?.NoControl();
         AttachUi(uiPoint3, true);
-        SetStepHint("openUpgrades");
+        SetStepHint(TutorialHints.OpenUpgrades);
     }
 
     /// The global panel rolled out.
@@ -348,7 +348,7 @@ public sealed class TutorialManager : Component
         tutorialBlocker6?.SetActive(true);
         tutoPart6Done = true;
         actualRoutine = StartRoutine(PointAtCarSpeedButton());
-        SetStepHint("buySpeed");
+        SetStepHint(TutorialHints.BuySpeed);
     }
 
     IEnumerator PointAtCarSpeedButton()

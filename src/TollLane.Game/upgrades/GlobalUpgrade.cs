@@ -1,3 +1,4 @@
+using System.Text.Json.Serialization;
 using TollLane.Game.Core;
 using TollLane.Platform.Scene;
 
@@ -28,9 +29,23 @@ public sealed class GlobalUpgrade
     /// Connects the asset to the scene whose store and wallet it uses.
     public void Bind(World scene) => world = scene;
 
-    public float UpgradeValue { get => upgradeValue; set => upgradeValue = value; }
-    public int UpgradeLevel => upgradeLevel;
-    public float UpgradePrice { get => upgradePrice; set => upgradePrice = value; }
+    /// A fresh asset with this one's settings, bound to nothing and heard by no one: a reloaded scene
+    /// must not share its level or its listeners with the one before.
+    public GlobalUpgrade Instantiate()
+    {
+        var copy = (GlobalUpgrade)MemberwiseClone();
+        copy.OnUpgradeUpgrade = null;
+        copy.world = null;
+        copy.upgradeValue = 0f;
+        copy.upgradeLevel = 0;
+        copy.upgradePrice = 0f;
+        return copy;
+    }
+
+    // The state follows from the saved level; the data never sets it.
+    [JsonIgnore] public float UpgradeValue { get => upgradeValue; set => upgradeValue = value; }
+    [JsonIgnore] public int UpgradeLevel => upgradeLevel;
+    [JsonIgnore] public float UpgradePrice { get => upgradePrice; set => upgradePrice = value; }
 
     World Scene => world ?? throw new InvalidOperationException("upgrade " + upgradeSaveString + " is not bound to a scene");
 

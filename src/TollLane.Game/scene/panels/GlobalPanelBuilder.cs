@@ -57,7 +57,7 @@ public static class GlobalPanelBuilder
         {
             var u = upgrades[i];
             if (u == null) continue;
-            var data = builder.Data.GlobalUpgrades.First(d => d.SaveKey == u.upgradeSaveString);
+            var data = builder.Data.GlobalUpgrades.First(d => d.Upgrade.upgradeSaveString == u.upgradeSaveString);
             r.UpgradeRows.Add(Row(world, body.Transform, i, u, data, r));
         }
 
