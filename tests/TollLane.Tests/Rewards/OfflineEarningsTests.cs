@@ -14,9 +14,9 @@ public class OfflineEarningsTests
     static HighwayData Example()
     {
         var data = HighwayData.LoadEmbedded();
-        data.TollsInformation.TollCashBase = 10f;
-        data.TollsInformation.TollCashBaseMultiplicator = 1f;
-        data.TollsInformation.LocalTollCashInSpeedBase = 2f;
+        data.TollsInformation.tollCashBase = 10f;
+        data.TollsInformation.tollCashBaseMultiplicator = 1f;
+        data.TollsInformation.localTollCashInSpeedBase = 2f;
         return data;
     }
 
