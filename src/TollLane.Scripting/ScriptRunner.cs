@@ -46,6 +46,7 @@ public sealed class ScriptRunner
         commands["quit"] = a => { Expect(a, 0, "quit"); Quit(); };
         commands["dump"] = a => { Expect(a, 0, "dump"); output.WriteLine("STORE " + DumpStore(store)); };
         ScriptInput.Register(this);
+        ScriptVideo.Register(this);
     }
 
     /// Adds a command; later features register theirs here.

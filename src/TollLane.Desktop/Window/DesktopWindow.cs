@@ -253,6 +253,7 @@ public sealed class DesktopWindow
         var world = session.World;
         using var scene = new SceneRenderer();
         var ui = new UiRenderer(session, font);
+        var sponsor = new SponsorVideoOverlay(font);
         Action<HapticKind> onVibrate = Shake;
         world.Haptics.Vibrated += onVibrate;
         // Screenshot runs stay silent; play opens the sound card when there is one.
@@ -295,6 +296,7 @@ public sealed class DesktopWindow
                 else
                 {
                     ReadInput(reading);
+                    sponsor.TakeInput(world.Sponsor, reading, Raylib.IsKeyPressed(KeyboardKey.Escape));
                     pendingInput.Push(reading);
                     steps = clock.Take(real);
                 }
@@ -310,6 +312,7 @@ public sealed class DesktopWindow
                 Raylib.BeginDrawing();
                 scene.Draw(world, ui.Camera, NextShake(real));
                 ui.Draw();
+                sponsor.Draw(world.Sponsor, w, h, Raylib.GetMousePosition());
                 if (ScreenshotMode && frame == frames - 1)
                 {
                     saved = Capture();

@@ -14,7 +14,7 @@ public sealed unsafe class IconPainter
 
     public static bool IsKnown(string name) => name switch
     {
-        "coin" or "arrow-up" or "pointer" or "diamond" or "gear" or "star" or "speed" or "flow" or "tips" or "lock" or "check" => true,
+        "coin" or "arrow-up" or "pointer" or "diamond" or "gear" or "star" or "speed" or "flow" or "tips" or "lock" or "check" or "video" or "hourglass" => true,
         _ => false,
     };
 
@@ -39,6 +39,8 @@ public sealed unsafe class IconPainter
             case "tips": Tips(c, r, color, dark); break;
             case "lock": Lock(c, r, color, dark); break;
             case "check": Check(c, r, color); break;
+            case "video": Video(c, r, color, dark); break;
+            case "hourglass": Hourglass(c, r, color); break;
         }
     }
 
@@ -175,5 +177,26 @@ public sealed unsafe class IconPainter
         Raylib.DrawLineEx(a, b, thick, color);
         Raylib.DrawLineEx(b, d, thick, color);
         Raylib.DrawCircleV(b, thick * 0.5f, color);
+    }
+
+    // A film camera: a rounded body with a play mark, its lens cone to the right.
+    static void Video(Vector2 c, float r, Color color, Color dark)
+    {
+        var body = new Rectangle(c.X - r * 0.95f, c.Y - r * 0.55f, r * 1.3f, r * 1.1f);
+        Raylib.DrawRectangleRounded(body, 0.35f, 6, color);
+        Raylib.DrawTriangle(new Vector2(c.X + r * 0.3f, c.Y - r * 0.05f), new Vector2(c.X + r * 0.95f, c.Y + r * 0.5f), new Vector2(c.X + r * 0.95f, c.Y - r * 0.5f), color);
+        Raylib.DrawTriangle(new Vector2(c.X + r * 0.3f, c.Y + r * 0.05f), new Vector2(c.X + r * 0.95f, c.Y + r * 0.5f), new Vector2(c.X + r * 0.95f, c.Y - r * 0.5f), color);
+        float px = c.X - r * 0.3f;
+        Raylib.DrawTriangle(new Vector2(px - r * 0.2f, c.Y - r * 0.3f), new Vector2(px - r * 0.2f, c.Y + r * 0.3f), new Vector2(px + r * 0.3f, c.Y), dark);
+    }
+
+    static void Hourglass(Vector2 c, float r, Color color)
+    {
+        float w = r * 0.7f, h = r * 0.9f;
+        Raylib.DrawTriangle(new Vector2(c.X - w, c.Y - h), new Vector2(c.X, c.Y), new Vector2(c.X + w, c.Y - h), color);
+        Raylib.DrawTriangle(new Vector2(c.X, c.Y), new Vector2(c.X - w, c.Y + h), new Vector2(c.X + w, c.Y + h), color);
+        float t = MathF.Max(2f, r * 0.14f);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - w * 1.15f, c.Y - h - t, w * 2.3f, t), color);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - w * 1.15f, c.Y + h, w * 2.3f, t), color);
     }
 }

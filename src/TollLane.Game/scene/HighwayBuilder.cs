@@ -48,6 +48,7 @@ public sealed class HighwayBuilder
         r.Tutorial = Shapes.Node(world, "TutorialManager", managers.Transform, Vector3.Zero).AddComponent<TutorialManager>();
         r.Vehicles = Shapes.Node(world, "VehicleManager", managers.Transform, Vector3.Zero).AddComponent<VehicleManager>();
         BuildPools(world, r);
+        RewardsBuilder.Managers(world, Data, r, managers.Transform);
 
         r.Booths.myTollsInformationData = Data.TollsInformation;
         BuildUpgrades(world, r);
@@ -218,6 +219,10 @@ public sealed class SceneRefs
     public Inactivity Inactivity = null!;
     public OrthographicCamera Camera = null!;
     public BonusManager Bonus = null!;
+    public TollLane.Game.Services.AdsManager Ads = null!;
+    public WelcomeBackCanvas WelcomeBack = null!;
+    public DiamondWallet Diamonds = null!;
+    public ShopManager Shop = null!;
     public SoundManager Sounds = null!;
     public FeedbackManager Feedback = null!;
     public TouchManager Touch = null!;

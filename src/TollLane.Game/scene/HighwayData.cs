@@ -8,7 +8,7 @@ using TollLane.Platform.Rendering;
 namespace TollLane.Game.Scene;
 
 /// The highway's definition, read from the embedded data file.
-public sealed class HighwayData
+public sealed partial class HighwayData
 {
     public CameraData Camera { get; set; } = new();
     public LayoutData Layout { get; set; } = new();

@@ -56,6 +56,8 @@ public static class HudBuilder
 
         GlobalPanelBuilder.Build(world, root.Transform, builder, r);
         HeaderBuilder.Build(world, root.Transform, r);
+        BoosterPanelBuilder.Build(world, root.Transform, builder.Data, r);
+        ShopPanelBuilder.Build(world, root.Transform, builder.Data, r);
 
         // Booth offers and buttons float over the booths, under the header and the panels.
         var boothUi = new GameObject(world, "BoothUI");
@@ -72,6 +74,7 @@ public static class HudBuilder
         }
 
         LevelUpPanelBuilder.Build(world, r);
+        WelcomeBackPanelBuilder.Build(world, builder.Data, r);
         OptionsPanelBuilder.Build(world, r);
     }
 }

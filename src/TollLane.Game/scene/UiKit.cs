@@ -86,6 +86,14 @@ public static class UiKit
         }
     }
 
+    /// The small film-camera mark every video button carries, so it reads apart from a plain collect.
+    public static UIImage VideoIcon(World world, Transform parent, float x, float y, float size)
+    {
+        var icon = Image(At(world, "VideoIcon", parent, x, y, size, size), Rgba.White, "video", 0f);
+        icon.RaycastTarget = false;
+        return icon;
+    }
+
     static GameObject In(World world, string name, Transform parent, Box b) => At(world, name, parent, b.X, b.Y, b.W, b.H);
 
     /// A switch: grey track, green track with the knob on the right while on.

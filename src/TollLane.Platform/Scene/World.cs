@@ -27,6 +27,10 @@ public sealed class World
     public KeyValueStore Store;
     public GameRandom Random;
     public LocalClock LocalTime;
+    /// The desktop's rewarded video, stepped with the world on real time.
+    public readonly TollLane.Platform.Ads.SponsorVideo Sponsor;
+    /// The advertising SDK the game talks to; the sponsor video unless a host gives another.
+    public TollLane.Platform.Ads.IAdvertisingSdk Ads;
 
     readonly List<GameObject> objects = new();
     readonly List<Component?> updating = new();
@@ -52,6 +56,8 @@ public sealed class World
         Store = store ?? KeyValueStore.InMemory();
         Random = new GameRandom(seed);
         LocalTime = localTime ?? new LocalClock();
+        Sponsor = new TollLane.Platform.Ads.SponsorVideo(seed);
+        Ads = Sponsor;
     }
 
     public bool IsBuilding => building;
@@ -332,6 +338,7 @@ public sealed class World
     public void Step(float realSeconds)
     {
         Clock.Advance(realSeconds);
+        Sponsor.Tick(Clock.UnscaledDeltaTime);
         Events.Tick(Clock);
         Bodies.Tick(Clock);
         RunPendingStarts();

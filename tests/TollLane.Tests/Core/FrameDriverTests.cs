@@ -15,7 +15,8 @@ public class FrameDriverTests
         store.SetInt(SaveKeys.Tutorial, 1);
         for (int i = 0; i < 3; i++) store.SetInt(SaveKeys.Toll(i), 1);
         store.SetFloat(SaveKeys.CameraPos, 20f);
-        var s = new GameSession(store, seed: 7);
+        // The device clock is an outside input too: both games read the same one.
+        var s = new GameSession(store, seed: 7, clock: new TollLane.Platform.Services.LocalClock(() => new DateTime(2025, 1, 1, 12, 0, 0, DateTimeKind.Local)));
         s.Load();
         return s;
     }

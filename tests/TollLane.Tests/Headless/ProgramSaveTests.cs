@@ -69,8 +69,16 @@ public sealed class ProgramSaveTests : IDisposable
                 Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the first instance did not open its save within 30 s");
                 Thread.Sleep(20);
             }
-            Thread.Sleep(300);
-            var beforeSecond = ReadRows(save);
+            // The first instance is settled once its unlock is on disk; from then on only its frames run.
+            Dictionary<string, double> beforeSecond = new();
+            while (!beforeSecond.ContainsKey("Toll0"))
+            {
+                // The file can exist a moment before its table does.
+                try { beforeSecond = ReadRows(save); } catch (SqliteException) { }
+                if (beforeSecond.ContainsKey("Toll0")) break;
+                Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the first instance did not write its unlock within 30 s");
+                Thread.Sleep(20);
+            }
 
             var clock = Stopwatch.StartNew();
             var (code, _, error) = Run("--headless", "--data-dir", dir, "--script", Script("set float Cash 99999", "load", "wait 5"));

@@ -25,8 +25,9 @@ public static class LevelUpPanelBuilder
 
         var video = At(world, "VideoButton", card.Transform, 75, 196, 320, 70);
         Image(video, Palette.Green, null, 0.4f);
-        Text(At(world, "X5", video.Transform, 14, 0, 80, 70), "x5", 32f, Rgba.White, TextAlign.Left, true);
-        lp.rewardAdCountText = Text(At(world, "Amount", video.Transform, 80, 0, 226, 70), "0", 32f, Rgba.White, TextAlign.Right, true);
+        VideoIcon(world, video.Transform, 14, 15, 40);
+        Text(At(world, "X5", video.Transform, 62, 0, 70, 70), "x5", 32f, Rgba.White, TextAlign.Left, true);
+        lp.rewardAdCountText = Text(At(world, "Amount", video.Transform, 130, 0, 176, 70), "0", 32f, Rgba.White, TextAlign.Right, true);
         Button(video, lp.ClickAd, r.BreatheAnimation);
         r.Names["LevelUpVideo"] = video;
 
