@@ -320,6 +320,8 @@ public sealed class DesktopWindow
                         + " vertices " + scene.DrawnVertices + " draw_calls " + scene.MeshDrawCalls);
                 }
                 Raylib.EndDrawing();
+                if (frame == 0 && ScreenshotMode)
+                    Console.WriteLine("first_frame_ms " + (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture));
                 WaitForNextFrame();
                 // Writing the picture file is no part of play, unless no other frame was measured.
                 if (!(ScreenshotMode && frame == frames - 1 && timedFrames > 0)) CountFrame(frame);
