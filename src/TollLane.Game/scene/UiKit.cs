@@ -94,6 +94,22 @@ public static class UiKit
         return icon;
     }
 
+    /// A reward card's pair of collects: the green video button with its multiplier and amount, and the
+    /// plain "… is enough" one below it. The caller adds the actions.
+    public static (GameObject video, UIText videoAmount, GameObject plain, UIText plainAmount) RewardCollects(
+        World world, Transform card, float videoY, float plainY, string multiplier)
+    {
+        var video = At(world, "VideoButton", card, 75, videoY, 320, 70);
+        Image(video, Palette.Green, null, 0.4f);
+        VideoIcon(world, video.Transform, 14, 15, 40);
+        Text(At(world, "Times", video.Transform, 62, 0, 70, 70), multiplier, 32f, Rgba.White, TextAlign.Left, true);
+        var amount = Text(At(world, "Amount", video.Transform, 130, 0, 176, 70), "0", 32f, Rgba.White, TextAlign.Right, true);
+        var plain = At(world, "CollectButton", card, 110, plainY, 250, 50);
+        Image(plain, Palette.CardLight, null, 0.5f);
+        var plainText = Text(Fill(world, "Text", plain.Transform), "0 is enough", 22f, Palette.Sky);
+        return (video, amount, plain, plainText);
+    }
+
     static GameObject In(World world, string name, Transform parent, Box b) => At(world, name, parent, b.X, b.Y, b.W, b.H);
 
     /// A switch: grey track, green track with the knob on the right while on.

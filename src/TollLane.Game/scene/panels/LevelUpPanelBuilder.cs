@@ -23,17 +23,11 @@ public static class LevelUpPanelBuilder
         var coin = At(world, "Coin", card.Transform, 205, 116, 60, 60);
         Image(coin, Palette.Gold, "coin", 0.5f);
 
-        var video = At(world, "VideoButton", card.Transform, 75, 196, 320, 70);
-        Image(video, Palette.Green, null, 0.4f);
-        VideoIcon(world, video.Transform, 14, 15, 40);
-        Text(At(world, "X5", video.Transform, 62, 0, 70, 70), "x5", 32f, Rgba.White, TextAlign.Left, true);
-        lp.rewardAdCountText = Text(At(world, "Amount", video.Transform, 130, 0, 176, 70), "0", 32f, Rgba.White, TextAlign.Right, true);
+        var (video, videoAmount, plain, plainAmount) = RewardCollects(world, card.Transform, 196, 282, "x5");
+        lp.rewardAdCountText = videoAmount;
         Button(video, lp.ClickAd, r.BreatheAnimation);
         r.Names["LevelUpVideo"] = video;
-
-        var plain = At(world, "CollectButton", card.Transform, 110, 282, 250, 50);
-        Image(plain, Palette.CardLight, null, 0.5f);
-        lp.rewardCountText = Text(Fill(world, "Text", plain.Transform), "0 is enough", 22f, Palette.Sky);
+        lp.rewardCountText = plainAmount;
         Button(plain, lp.ClickSkipCollect, r.PressAnimation);
         r.Names["LevelUpCollect"] = plain;
         r.LevelUpPanel = lp;

@@ -24,18 +24,14 @@ public static class WelcomeBackPanelBuilder
         wb.timeAwayTMP = Text(At(world, "TimeAway", card.Transform, 0, 96, 470, 40), "0 min", 32f, Rgba.White, TextAlign.Center, true);
         Image(At(world, "Coin", card.Transform, 205, 140, 60, 60), Palette.Gold, "coin", 0.5f).RaycastTarget = false;
 
-        var video = At(world, "VideoButton", card.Transform, 75, 214, 320, 70);
-        Image(video, Palette.Green, null, 0.4f);
-        VideoIcon(world, video.Transform, 14, 15, 40);
-        Text(At(world, "Times", video.Transform, 62, 0, 70, 70), "x" + data.Offline.VideoMultiplier.ToString(System.Globalization.CultureInfo.CurrentCulture), 32f, Rgba.White, TextAlign.Left, true);
-        wb.cashGainRewardTMP = Text(At(world, "Amount", video.Transform, 130, 0, 176, 70), "0", 32f, Rgba.White, TextAlign.Right, true);
+        var times = "x" + data.Offline.VideoMultiplier.ToString(System.Globalization.CultureInfo.CurrentCulture);
+        var (video, videoAmount, plain, plainAmount) = RewardCollects(world, card.Transform, 214, 302, times);
+        wb.cashGainRewardTMP = videoAmount;
         var adButton = video.AddComponent<AdsButtonRewardMoney>();
         Button(video, adButton.ShowAd, r.BreatheAnimation);
         r.Names["WelcomeBackVideo"] = video;
 
-        var plain = At(world, "CollectButton", card.Transform, 110, 302, 250, 50);
-        Image(plain, Palette.CardLight, null, 0.5f);
-        wb.cashGainTMP = Text(Fill(world, "Text", plain.Transform), "0 is enough", 22f, Palette.Sky);
+        wb.cashGainTMP = plainAmount;
         Button(plain, wb.ButtonSkip, r.PressAnimation);
         r.Names["WelcomeBackCollect"] = plain;
 
