@@ -246,6 +246,10 @@ public static class RestAreaBuilder
         Shapes.Box(world, "Lock", mt, new Vector3(0f, size.Y * 0.7f, -size.Z * 0.53f), new Vector3(0.3f, 0.35f, 0.06f), Rgba.Hex(0xffd54f));
         var shine = Shapes.Box(world, "Shine", go.Transform, new Vector3(0f, size.Y * 0.5f, 0f), size * 1.6f, Rgba.Hex(0xfff176).WithAlpha(0.45f)).GameObject;
         shine.Layer = 2;
+        var st = shine.Transform;
+        var glow = shine.AddComponent<Animator>();
+        glow.AddState(new AnimationClip("idle", 0.8f) { Loop = true }
+            .Track(k => st.LocalScale = new Vector3(k, k, k), (0f, 0.9f), (0.4f, 1.2f), (0.8f, 0.9f)));
         var chest = go.AddComponent<Chest>();
         chest.myRestArea = area;
         chest.shine = shine;

@@ -69,8 +69,16 @@ public sealed class ProgramSaveTests : IDisposable
                 Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the first instance did not open its save within 30 s");
                 Thread.Sleep(20);
             }
-            Thread.Sleep(300);
-            var beforeSecond = ReadRows(save);
+            // The first instance has loaded its scene once its start-up keys are in the file.
+            Dictionary<string, double>? beforeSecond = null;
+            while (beforeSecond == null || !beforeSecond.ContainsKey("Toll0"))
+            {
+                Assert.False(first.HasExited, "the first instance exited early");
+                Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the first instance did not write its unlocked booth within 30 s");
+                Thread.Sleep(20);
+                // The file may still be in its first write.
+                try { beforeSecond = ReadRows(save); } catch (SqliteException) { beforeSecond = null; }
+            }
 
             var clock = Stopwatch.StartNew();
             var (code, _, error) = Run("--headless", "--data-dir", dir, "--script", Script("set float Cash 99999", "load", "wait 5"));

@@ -25,7 +25,7 @@ public class SceneFromDataTests
 
     static void Seconds(GameSession s, float seconds)
     {
-        for (int i = 0; i < (int)MathF.Round(seconds / Step); i++) s.Frame(Step);
+        for (int i = 0; i < (int)MathF.Round(seconds / Step); i++) s.Step();
     }
 
     public static TheoryData<string, Action<HighwayData>, Action<GameSession, HighwayData>> Values => new()
@@ -85,7 +85,7 @@ public class SceneFromDataTests
         Assert.Equal(12f, cam.Cam.OrthographicSize);
 
         cam.GO_TO(40f);
-        for (int i = 0; i < 600 && !cam.playerControl; i++) s.Frame(Step);
+        for (int i = 0; i < 600 && !cam.playerControl; i++) s.Step();
         Assert.True(cam.playerControl, "the slide to x 40 never gave control back");
         Assert.Equal(30f, cam.Transform.Position.Y);
         Assert.Equal(-20f, cam.Transform.Position.Z);

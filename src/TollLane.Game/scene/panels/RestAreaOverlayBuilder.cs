@@ -17,7 +17,7 @@ public static class RestAreaOverlayBuilder
         int n = area.AreaIndex;
         var site = data.RestAreaSite;
 
-        var unlock = Anchored(world, "RestAreaUnlockPanel" + n, ui, area.Transform, new Vector3(0f, 5f, 0f), new Vector2(200, 104));
+        var unlock = Anchored(world, "RestAreaUnlockPanel" + n, ui, area.Transform, new Vector3(0f, 1f, -4f), new Vector2(200, 104));
         area.unlockPanel = unlock;
         var enough = Fill(world, "Enough", unlock.Transform);
         Image(enough, Palette.Green, null, 0.25f);
@@ -90,8 +90,7 @@ public static class RestAreaOverlayBuilder
         var follow = chest.AddComponent<ShowWith>();
         follow.target = gauge;
         gauge.SetActive(false);
-        var hint = Anchored(world, "ChestHint" + n, gauge.Transform, null, Vector3.Zero, new Vector2(110, 40));
-        hint.GetComponent<RectTransform>()!.AnchoredPosition = new Vector2(-10, -46);
+        var hint = Anchored(world, "ChestHint" + n, ui, chest.Transform, new Vector3(0f, site.Chest.GaugeHeight + 1.6f, 0f), new Vector2(110, 40));
         Text(Fill(world, "Text", hint.Transform), "TAP!", 30f, Palette.Gold, TextAlign.Center, true);
         script.touchGetIndication = hint;
         hint.SetActive(false);
