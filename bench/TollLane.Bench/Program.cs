@@ -37,24 +37,48 @@ void Measure(string name, Action<KeyValueStore> setup, Action<GameSession>? ever
     Console.WriteLine($"alloc_bytes_per_frame {allocated / (double)frames:0.0}");
     Console.WriteLine($"payments_per_second {(session.Refs.Feedback.Spawned - payments0) / (frames * step):0.0}");
     Console.WriteLine($"cars_queued_at_end {cars}");
+    int parked = 0;
+    foreach (var a in session.Refs.RestAreas.restAreas) parked += a.vehicleEnteredNumber;
+    Console.WriteLine($"rest_area_cars_at_end {parked}");
 }
 
 Measure("idle", s => s.SetInt(SaveKeys.Tutorial, 1), null, warmup: 600);
 
 // Every booth unlocked at level 20, traffic flow maxed, and every road fed whenever its entry is free,
-// as a player tapping all roads would (automatic cars only come to roads near the camera).
+// as a player tapping all roads would (automatic cars only come to roads near the camera). All four
+// rest areas are open with their capacity and attraction maxed, so their lots stay full.
 Measure("full", s =>
 {
     s.SetInt(SaveKeys.Tutorial, 1);
     for (int i = 0; i < 16; i++) { s.SetInt(SaveKeys.Toll(i), 1); s.SetInt(SaveKeys.TollLevel(i), 20); }
     s.SetInt("GlobalUpgradeTrafficFlow", 20);
     s.SetInt("GlobalUpgradeSpeedCar", 10);
+    for (int i = 0; i < 4; i++)
+    {
+        s.SetInt(SaveKeys.RestArea(i), 1);
+        s.SetInt("RestAreaCapacity" + i, 8);
+        s.SetInt("RestAreaAttract" + i, 12);
+        s.SetInt("RestAreaFoodPrice" + i, 10);
+    }
 }, session =>
 {
     var vm = session.Refs.Vehicles;
     foreach (var b in session.Refs.Booths.TollBoothes)
         if (!b.spawnPoint!.full) vm.SpawnVehicle(b);
 }, warmup: 1800);
+
+// The four rest areas alone at full pace, the highway's own traffic off: what their cars and chests cost.
+Measure("restareas", s =>
+{
+    s.SetInt(SaveKeys.Tutorial, 1);
+    for (int i = 0; i < 16; i++) s.SetInt(SaveKeys.Toll(i), 1);
+    for (int i = 0; i < 4; i++)
+    {
+        s.SetInt(SaveKeys.RestArea(i), 1);
+        s.SetInt("RestAreaCapacity" + i, 8);
+        s.SetInt("RestAreaAttract" + i, 12);
+    }
+}, null, warmup: 1800, prepare: session => session.Refs.Vehicles.canSpawn = false);
 
 // A new player in the tutorial's road step: the intro flown, booth 0 built, a blocker with its holes,
 // the world arrow and the hint on screen, cars coming.

@@ -31,6 +31,7 @@ public static class ScriptInput
             var volume = names.Volume(a[0], n);
             if (volume == null || !volume.IsAlive)
                 throw new ScriptError("there is no " + a[0] + " " + n + " (the scene has " + names.VolumeCount(a[0]) + ")");
+            if (!volume.GameObject.ActiveInHierarchy) throw new ScriptError(a[0] + " " + n + " is not shown");
             var cam = world.FindObjectOfType<OrthographicCamera>() ?? throw new ScriptError("the scene has no camera");
             var p = cam.WorldToScreenPoint(volume.Transform.TransformPoint(volume.Center));
             if (p.X < 0 || p.Y < 0 || p.X > cam.ScreenWidth || p.Y > cam.ScreenHeight)

@@ -9,6 +9,7 @@ public sealed class RestAreaManager : Component
 
     public void UpdateAllRestAreaUpgrades()
     {
-        for (int i = 0; i < restAreas.Count; i++) restAreas[i].UpdateRestAreaUpgrades();
+        for (int i = 0; i < restAreas.Count; i++)
+            if (restAreas[i].Unlocked) restAreas[i].UpdateUpgrades();
     }
 }

@@ -69,6 +69,8 @@ public sealed class HighwayBuilder
             var list = r.Vehicles.PoolsOf(Enum.Parse<ENVIRONMENT>(theme.Name));
             foreach (var car in theme.Cars) list.Add(new ObjectPool(world, CarModels.Highway(Data, car, theme.Name), Data.Pools.CarsPerModel, holder));
         }
+        foreach (var car in Data.RestAreaCars.Cars)
+            r.Vehicles.restAreaVehiclePools.Add(new ObjectPool(world, CarModels.Highway(Data, car, "RestArea"), Data.RestAreaCars.PerModel, holder));
     }
 
     void BuildUpgrades(World world, SceneRefs r)
@@ -96,6 +98,8 @@ public sealed class HighwayBuilder
         r.Camera = go.AddComponent<OrthographicCamera>();
         r.Camera.OrthographicSize = c.Size;
         r.Camera.Background = HighwayData.Color(c.Background);
+        // Presses on objects in the world (a rest area's chest) go through this camera.
+        TollLane.Platform.UI.EventSystem.Of(world).WorldCamera = r.Camera;
         var body = go.AddComponent<Body2D>();
         body.FreezeY = true;
         body.LinearDamping = c.GlideDamping;
@@ -193,17 +197,30 @@ public sealed class HighwayBuilder
 
     void BuildRestArea(World world, SceneRefs r, HighwayData.RestAreaData data)
     {
-        var site = Data.RestAreaSite;
-        var go = Shapes.Node(world, "RestArea" + data.Index, null, new Vector3(Data.RestAreaX(data), 0f, site.Z));
-        var area = go.AddComponent<RestArea>();
-        area.areaIndex = data.Index;
-        area.afterTollIndex = data.AfterBooth;
+        var area = RestAreaBuilder.Build(world, this, data);
+        foreach (var u in Data.RestAreaUpgrades)
+        {
+            var up = RestAreaUpgrade(u, data);
+            up.Bind(world);
+            switch (u.Key)
+            {
+                case "foodPrice": area.foodPriceUpgrade = up; break;
+                case "capacity": area.capacityUpgrade = up; break;
+                case "attract": area.attractUpgrade = up; break;
+            }
+        }
         r.RestAreas.restAreas.Add(area);
-        var theme = Data.Theme(data.Theme);
-        Shapes.Box(world, "Parking", go.Transform, new Vector3(0f, site.ParkingY, 0f),
-            new Vector3(Data.Layout.RestAreaGap - 2f * site.ParkingMargin, site.ParkingHeight, site.ParkingDepth), HighwayData.Color(site.ParkingColor));
-        Shapes.Box(world, "Diner", go.Transform, HighwayData.Vec(site.Diner.At), HighwayData.Vec(site.Diner.Size), HighwayData.Color(theme.Body));
-        Shapes.Box(world, "DinerRoof", go.Transform, HighwayData.Vec(site.DinerRoof.At), HighwayData.Vec(site.DinerRoof.Size), HighwayData.Color(theme.Roof));
+    }
+
+    /// A rest area's own copy of an upgrade template: its save key ends in the area's index, and the
+    /// food price and every price grow with the area's place along the highway.
+    public static GlobalUpgrade RestAreaUpgrade(HighwayData.GlobalUpgradeData template, HighwayData.RestAreaData area)
+    {
+        var up = template.Upgrade.Instantiate();
+        up.upgradeSaveString = template.Upgrade.upgradeSaveString + area.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        up.priceBase *= area.Scale;
+        if (template.ScaleValue) up.valueBaseValue *= area.Scale;
+        return up;
     }
 }
 

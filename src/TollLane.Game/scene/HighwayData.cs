@@ -17,6 +17,9 @@ public sealed partial class HighwayData
     public List<ThemeData> Themes { get; set; } = new();
     public BoothData Booth { get; set; } = new();
     public RestAreaSiteData RestAreaSite { get; set; } = new();
+    public RestAreaCarsData RestAreaCars { get; set; } = new();
+    /// The three upgrades every rest area has: templates whose save key gets the area's index.
+    public List<GlobalUpgradeData> RestAreaUpgrades { get; set; } = new();
     public PoolsData Pools { get; set; } = new();
     public TollsInformationData TollsInformation { get; set; } = new();
     public List<GlobalUpgradeData> GlobalUpgrades { get; set; } = new();
@@ -109,7 +112,7 @@ public sealed partial class HighwayData
         public float[] UpgradeCameraOffset { get; set; } = { 0f, 0f, 0f };
     }
 
-    /// What every rest area is made of, and where it stands in its gap.
+    /// What every rest area is made of, and where it stands in its gap. Points are local to the rest area.
     public sealed class RestAreaSiteData
     {
         /// 0 at the booth before the gap, 1 at the booth after it.
@@ -121,9 +124,70 @@ public sealed partial class HighwayData
         public float ParkingHeight { get; set; }
         public float ParkingDepth { get; set; }
         public string ParkingColor { get; set; } = "#ffffff";
-        /// Painted in the theme's body and roof colours.
-        public BoxData Diner { get; set; } = new();
-        public BoxData DinerRoof { get; set; } = new();
+        public string LineColor { get; set; } = "#ffffff";
+        public string RoadColor { get; set; } = "#ffffff";
+        /// Levels above the player's that a rest area asks for once its booth before is built.
+        public int UnlockLevelOffset { get; set; } = 4;
+        /// Added to the camera's play height and depth: the framing of the upgrade view.
+        public float[] UpgradeCameraOffset { get; set; } = { 0f, 0f, 0f };
+        /// From the booth before's lane into the lot.
+        public ArrivalData Arrival { get; set; } = new();
+        /// Out of the lot and back onto the booth before's lane.
+        public DepartureData Departure { get; set; } = new();
+        public SlotsData Slots { get; set; } = new();
+        /// The access roads between the lane and the lot.
+        public List<BoxData> AccessRoads { get; set; } = new();
+        public ChestData Chest { get; set; } = new();
+        /// Capacity levels from which each parking-lot variant shows, and how many places each paints.
+        public List<int> CapacityLevels { get; set; } = new();
+        public List<int> LotSlots { get; set; } = new();
+        /// Food-price levels from which each building tier shows.
+        public List<int> FoodPriceLevels { get; set; } = new();
+        /// "diner" or "station", by theme name.
+        public Dictionary<string, string> BuildingKinds { get; set; } = new();
+        /// The building's ground floor: its centre on the ground and its size; tiers grow from it.
+        public BoxData Building { get; set; } = new();
+    }
+
+    public sealed class ArrivalData
+    {
+        public float[] RoadStart { get; set; } = { 0f, 0f, 0f };
+        public float[] RoadEnd { get; set; } = { 0f, 0f, 0f };
+        public float[] ParkingEntry { get; set; } = { 0f, 0f, 0f };
+    }
+
+    public sealed class DepartureData
+    {
+        public float[] ParkingEntry { get; set; } = { 0f, 0f, 0f };
+        public float[] RoadEnd { get; set; } = { 0f, 0f, 0f };
+        public float[] RoadStart { get; set; } = { 0f, 0f, 0f };
+    }
+
+    /// Parking places in a row: the first one's park point, the step to the next, and how far back
+    /// from the park point a car turns in.
+    public sealed class SlotsData
+    {
+        public float[] FirstPark { get; set; } = { 0f, 0f, 0f };
+        public float[] Step { get; set; } = { 1f, 0f, 0f };
+        public int Count { get; set; }
+        public float EntryBack { get; set; }
+    }
+
+    public sealed class ChestData
+    {
+        public float[] At { get; set; } = { 0f, 0f, 0f };
+        public float[] Size { get; set; } = { 1f, 1f, 1f };
+        public string Color { get; set; } = "#ffffff";
+        public string Lid { get; set; } = "#ffffff";
+        /// Where the gauge floats above the chest.
+        public float GaugeHeight { get; set; } = 3f;
+    }
+
+    /// The rest areas' own cars: models and paints, and how many of each a pool holds ready.
+    public sealed class RestAreaCarsData
+    {
+        public int PerModel { get; set; } = 1;
+        public List<CarData> Cars { get; set; } = new();
     }
 
     public sealed class PoolsData
@@ -189,6 +253,8 @@ public sealed partial class HighwayData
         public int Index { get; set; }
         public int AfterBooth { get; set; }
         public string Theme { get; set; } = "BASE";
+        /// Scales the food price and the upgrade prices, as the booths' tolls grow along the highway.
+        public float Scale { get; set; } = 1f;
     }
 
     public sealed class ThemeData
@@ -221,6 +287,8 @@ public sealed partial class HighwayData
         public string Key { get; set; } = "";
         public string Prefix { get; set; } = "";
         public string Suffix { get; set; } = "";
+        /// A rest area's value that grows with the area's place along the highway, as its prices do.
+        public bool ScaleValue { get; set; }
         /// A template: each scene load plays with its own instance of it.
         public GlobalUpgrade Upgrade { get; set; } = new();
     }

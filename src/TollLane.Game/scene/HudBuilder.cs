@@ -73,6 +73,15 @@ public static class HudBuilder
             visibility.cards.Add(booth.tollPanel?.GameObject.FindChild("Card")?.GetComponent<RectTransform>());
         }
 
+        // Rest-area offers, gears and chest gauges float over the highway beside the booths' ones.
+        var restUi = new GameObject(world, "RestAreaUI");
+        restUi.AddComponent<Canvas>().SortingOrder = 5;
+        foreach (var area in r.RestAreas.restAreas)
+        {
+            RestAreaOverlayBuilder.Build(world, restUi.Transform, area, builder.Data, r);
+            RestAreaPanelBuilder.Build(world, area, builder.Data, r);
+        }
+
         LevelUpPanelBuilder.Build(world, r);
         WelcomeBackPanelBuilder.Build(world, builder.Data, r);
         OptionsPanelBuilder.Build(world, r);

@@ -179,12 +179,12 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         }
         if (isBeforeRestArea && restAreaAfter != null && !restAreaAfter.Unlocked)
         {
-            restAreaAfter.unlockLevelMin = PlayerLevel + 6;
+            restAreaAfter.UnlockLevelMin = PlayerLevel + 6;
             restAreaAfter.UpdateStats();
             int saved = store.GetInt(SaveKeys.RestAreaLevelMin(restAreaAfter.areaIndex), 0);
             if (saved != 0)
             {
-                restAreaAfter.unlockLevelMin = saved;
+                restAreaAfter.UnlockLevelMin = saved;
                 restAreaAfter.UpdateStats();
             }
         }
@@ -413,6 +413,8 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
 
     public void UNLOCK()
     {
+        // A booth is bought once, and a booth behind a rest area only once that rest area is open.
+        if (unlock || (isAfterRestArea && restArea != null && !restArea.Unlocked)) return;
         if (unlockLevelMin > PlayerLevel || Cash < unlockPrice) return;
         if (tollIndex == 4) Singleton<LevelManager>()?.Rating();
         ButtonRefresh();
@@ -434,7 +436,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         if (isBeforeRestArea && restAreaAfter != null)
         {
             int min = PlayerLevel + restAreaAfter.unlockLevelOffset;
-            restAreaAfter.unlockLevelMin = min;
+            restAreaAfter.UnlockLevelMin = min;
             restAreaAfter.UpdateStats();
             World.Store.SetInt(SaveKeys.RestAreaLevelMin(restAreaAfter.areaIndex), min);
         }

@@ -51,7 +51,9 @@ public sealed class TollBoothManager : Component
         if (n < tollBoothes.Count)
         {
             var next = tollBoothes[n];
-            next.unlockPanel?.SetActive(true);
+            // Behind a locked rest area the next booth waits: the rest area is the next step.
+            bool waits = next.isAfterRestArea && next.restArea != null && !next.restArea.Unlocked;
+            next.unlockPanel?.SetActive(!waits);
             if (!next.isAfterRestArea) next.MyTollUnlockedMeshesSetter?.ShowConstruction();
         }
         return unlockTollBoothes;

@@ -122,6 +122,7 @@ public sealed class VehicleManager : Component
         if (restAreaVehiclePools.Count == 0) return null;
         var pool = restAreaVehiclePools[World.Random.Range(0, restAreaVehiclePools.Count)];
         var go = pool.Get(restArea.arrivalRoadStartPoint ?? restArea.Transform);
+        go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         go.SetActive(false);
         var car = go.GetComponent<Vehicle>();
         if (car != null) car.Enabled = false;

@@ -29,6 +29,10 @@ public sealed class EventSystem : IFrameSystem
     readonly UILayerList layers = new();
     readonly List<Finger> fingers = new();
     readonly PointerEvent scripted = new();
+    readonly List<WorldPointerTarget> worldTargets = new();
+
+    /// The camera through which presses reach the world's pointer targets; none, and they are not reached.
+    public Rendering.OrthographicCamera? WorldCamera;
 
     internal EventSystem(World world) { this.world = world; }
 
@@ -81,6 +85,9 @@ public sealed class EventSystem : IFrameSystem
         e.PressTarget = null;
         return down != null || click != null;
     }
+
+    internal void AddWorldTarget(WorldPointerTarget t) { if (!worldTargets.Contains(t)) worldTargets.Add(t); }
+    internal void RemoveWorldTarget(WorldPointerTarget t) => worldTargets.Remove(t);
 
     // ---- the gesture ----
 
@@ -217,7 +224,31 @@ public sealed class EventSystem : IFrameSystem
             }
         }
         scale = layers.Count > 0 && layers[^1].Canvas.ScaleFactor > 0f ? layers[^1].Canvas.ScaleFactor : 1f;
-        return null;
+        return HitWorld(screen);
+    }
+
+    // Behind every interface layer: the nearest world target under the point, only those registered,
+    // so a press never searches the scene.
+    GameObject? HitWorld(Vector2 screen)
+    {
+        var cam = WorldCamera;
+        if (cam == null || worldTargets.Count == 0 || !cam.IsAlive) return null;
+        var ray = cam.ScreenPointToRay(screen);
+        GameObject? best = null;
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < worldTargets.Count; i++)
+        {
+            var t = worldTargets[i];
+            var box = t.Volume;
+            if (box == null || !t.IsActiveAndEnabled || !box.Enabled) continue;
+            var d = box.Intersect(ray);
+            if (d is float dist && dist < nearest)
+            {
+                nearest = dist;
+                best = t.GameObject;
+            }
+        }
+        return best;
     }
 
     // Later-drawn first: children before their parent, last sibling first.

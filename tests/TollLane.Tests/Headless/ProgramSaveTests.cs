@@ -69,15 +69,15 @@ public sealed class ProgramSaveTests : IDisposable
                 Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the first instance did not open its save within 30 s");
                 Thread.Sleep(20);
             }
-            // The first instance is settled once its unlock is on disk; from then on only its frames run.
-            Dictionary<string, double> beforeSecond = new();
-            while (!beforeSecond.ContainsKey("Toll0"))
+            // The first instance has loaded its scene once its start-up keys are in the file.
+            Dictionary<string, double>? beforeSecond = null;
+            while (beforeSecond == null || !beforeSecond.ContainsKey("Toll0"))
             {
-                // The file can exist a moment before its table does.
-                try { beforeSecond = ReadRows(save); } catch (SqliteException) { }
-                if (beforeSecond.ContainsKey("Toll0")) break;
-                Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the first instance did not write its unlock within 30 s");
+                Assert.False(first.HasExited, "the first instance exited early");
+                Assert.True(wait.Elapsed < TimeSpan.FromSeconds(30), "the first instance did not write its unlocked booth within 30 s");
                 Thread.Sleep(20);
+                // The file may still be in its first write.
+                try { beforeSecond = ReadRows(save); } catch (SqliteException) { beforeSecond = null; }
             }
 
             var clock = Stopwatch.StartNew();

@@ -43,7 +43,7 @@ public class SceneNamesTests
         var g = new TollLane.Tests.Core.GameFixture();
         var names = g.Refs.Names;
         var booths = g.Refs.Booths.TollBoothes;
-        Assert.Equal(new[] { "booth", "road" }, names.VolumeKinds);
+        Assert.Equal(new[] { "booth", "road", "chest" }, names.VolumeKinds);
         for (int i = 0; i < booths.Count; i++)
         {
             var booth = names.Volume("booth", i)!;

@@ -51,6 +51,7 @@ public class SceneDataTests
             for (int b = 0; b < d.Layout.BoothCount; b++)
                 if (d.Themes[d.ThemeOfBooth(b)].Cars.Count == 0) p.Add($"booth {b}: its theme {d.Themes[d.ThemeOfBooth(b)].Name} has no cars");
 
+        var saveKeys = new HashSet<string>();
         var areaIndices = new HashSet<int>();
         foreach (var r in d.RestAreas)
         {
@@ -59,15 +60,52 @@ public class SceneDataTests
             if (r.AfterBooth < 0 || r.AfterBooth >= d.Layout.BoothCount - 1) p.Add($"rest area {r.Index}: no booths on both sides of booth {r.AfterBooth}");
         }
         Colour("rest area parking", d.RestAreaSite.ParkingColor);
-        Point("rest area diner", d.RestAreaSite.Diner.At);
-        Point("rest area diner", d.RestAreaSite.Diner.Size);
-        Point("rest area diner roof", d.RestAreaSite.DinerRoof.At);
-        Point("rest area diner roof", d.RestAreaSite.DinerRoof.Size);
+        Colour("rest area lines", d.RestAreaSite.LineColor);
+        Colour("rest area roads", d.RestAreaSite.RoadColor);
+        Point("rest area building", d.RestAreaSite.Building.At);
+        Point("rest area building", d.RestAreaSite.Building.Size);
+        Point("rest area chest", d.RestAreaSite.Chest.At);
+        foreach (var (name, at) in new[] { ("arrival road start", d.RestAreaSite.Arrival.RoadStart), ("arrival road end", d.RestAreaSite.Arrival.RoadEnd),
+            ("arrival parking entry", d.RestAreaSite.Arrival.ParkingEntry), ("departure parking entry", d.RestAreaSite.Departure.ParkingEntry),
+            ("departure road end", d.RestAreaSite.Departure.RoadEnd), ("departure road start", d.RestAreaSite.Departure.RoadStart) })
+            Point("rest area " + name, at);
+        if (d.RestAreaSite.Slots.Count < 4) p.Add("rest area slots: fewer than four parking places");
+        if (d.RestAreaSite.CapacityLevels.Count != d.RestAreaSite.LotSlots.Count) p.Add("rest area lot: one painted count per capacity level");
+        foreach (var painted in d.RestAreaSite.LotSlots)
+            if (painted > d.RestAreaSite.Slots.Count) p.Add($"rest area lot: {painted} painted places but {d.RestAreaSite.Slots.Count} slots");
+        foreach (var (theme, kind) in d.RestAreaSite.BuildingKinds)
+        {
+            if (!themeNames.Contains(theme)) p.Add($"rest area building: theme {theme} does not exist");
+            if (kind != "diner" && kind != "station") p.Add($"rest area building {theme}: '{kind}' is neither diner nor station");
+        }
+        foreach (var r in d.RestAreas)
+            if (!d.RestAreaSite.BuildingKinds.ContainsKey(r.Theme)) p.Add($"rest area {r.Index}: no building for theme {r.Theme}");
+        // The rest area's cars come in off its booth's lane: the lane's x, seen from the rest area.
+        foreach (var r in d.RestAreas)
+        {
+            float lane = d.BoothX(r.AfterBooth) - d.RestAreaX(r);
+            foreach (var (name, at) in new[] { ("arrival road start", d.RestAreaSite.Arrival.RoadStart), ("departure road start", d.RestAreaSite.Departure.RoadStart) })
+                if (at.Length == 3 && MathF.Abs(at[0] - lane) > d.Layout.LaneWidth * 0.5f) p.Add($"rest area {r.Index}: {name} is off the lane of booth {r.AfterBooth}");
+        }
+        var raKeys = new HashSet<string>();
+        foreach (var u in d.RestAreaUpgrades)
+        {
+            if (!new[] { "foodPrice", "capacity", "attract" }.Contains(u.Key)) p.Add($"rest area upgrade {u.Key}: no such row");
+            if (!raKeys.Add(u.Key)) p.Add($"rest area upgrade {u.Key}: key used twice");
+            if (u.Upgrade.upgradeSaveString.Length == 0 || !saveKeys.Add(u.Upgrade.upgradeSaveString)) p.Add($"rest area upgrade {u.Key}: save key '{u.Upgrade.upgradeSaveString}' empty or used twice");
+        }
+        foreach (var key in new[] { "foodPrice", "capacity", "attract" })
+            if (!raKeys.Contains(key)) p.Add($"rest area upgrade {key}: not in the data");
+        var capacity = d.RestAreaUpgrades.FirstOrDefault(u => u.Key == "capacity")?.Upgrade;
+        if (capacity != null && MathF.Ceiling(capacity.GetValueByLevel(capacity.levelMax)) > d.RestAreaSite.Slots.Count)
+            p.Add("rest area capacity: its top value admits more cars than there are places");
+        if (d.RestAreaCars.Cars.Count == 0) p.Add("rest area cars: none");
+        foreach (var car in d.RestAreaCars.Cars)
+            if (!d.CarModels.ContainsKey(car.Model)) p.Add($"rest area car model {car.Model} has no shape");
         Point("booth cash feedback point", d.Booth.CashFeedbackPoint);
         Point("booth upgrade camera offset", d.Booth.UpgradeCameraOffset);
 
         var keys = new HashSet<string>();
-        var saveKeys = new HashSet<string>();
         foreach (var u in d.GlobalUpgrades)
         {
             if (!PanelUpgradeSlots.Contains(u.Key)) p.Add($"global upgrade {u.Key}: no such panel slot");
@@ -131,6 +169,22 @@ public class SceneDataTests
             if (point == null) p.Add($"tutorial point {name}: not in the data");
         foreach (var b in r.Booths.TollBoothes)
             if (r.Vehicles.PoolsOf(b.environment).Count == 0) p.Add($"booth {b.TollIndex}: no car pool for {b.environment}");
+        // Every rest area and the booths on either side of it know each other.
+        foreach (var area in r.RestAreas.restAreas)
+        {
+            var spec = d.RestAreas.Single(a => a.Index == area.AreaIndex);
+            var before = r.Booths.TollBoothes[spec.AfterBooth];
+            var after = r.Booths.TollBoothes[spec.AfterBooth + 1];
+            if (area.tollBoothBefore != before) p.Add($"rest area {area.AreaIndex}: not linked to booth {spec.AfterBooth} before it");
+            if (before.RestAreaAfter != area || !before.isBeforeRestArea) p.Add($"booth {spec.AfterBooth}: does not know rest area {area.AreaIndex} after it");
+            if (after.restArea != area || !after.isAfterRestArea) p.Add($"booth {spec.AfterBooth + 1}: does not wait for rest area {area.AreaIndex} before it");
+            if (area.foodPriceUpgrade == null || area.capacityUpgrade == null || area.attractUpgrade == null) p.Add($"rest area {area.AreaIndex}: an upgrade is missing");
+            if (area.chest?.GetComponent<TollLane.Game.RestAreas.Chest>() == null) p.Add($"rest area {area.AreaIndex}: no timed chest");
+            if (r.Names.Volume(RestAreaBuilder.ChestVolume, area.AreaIndex) == null) p.Add($"rest area {area.AreaIndex}: its chest takes no tap");
+        }
+        foreach (var b in r.Booths.TollBoothes)
+            if (b.isAfterRestArea && b.restArea == null) p.Add($"booth {b.TollIndex}: behind a rest area it does not know");
+        if (r.Vehicles.restAreaVehiclePools.Count == 0) p.Add("rest areas: no car pool");
         return p;
     }
 
@@ -159,6 +213,11 @@ public class SceneDataTests
         { "rest area at the end", d => d.RestAreas[3].AfterBooth = 15, "no booths on both sides of booth 15" },
         { "scenery colour", d => d.Scenery.Greens[2] = "#12345", "'#12345' is no colour" },
         { "booth marker", d => d.Booth.CashFeedbackPoint = new[] { 1f, 2f }, "booth cash feedback point: needs three numbers" },
+        { "rest area lane", d => d.RestAreaSite.Arrival.RoadStart = new[] { 0f, 0f, -6f }, "rest area 0: arrival road start is off the lane of booth 1" },
+        { "rest area building", d => d.RestAreaSite.BuildingKinds.Remove("SPACE"), "rest area 1: no building for theme SPACE" },
+        { "rest area upgrade", d => d.RestAreaUpgrades.RemoveAt(2), "rest area upgrade attract: not in the data" },
+        { "rest area capacity", d => d.RestAreaUpgrades[1].Upgrade.levelMax = 20, "admits more cars than there are places" },
+        { "rest area upgrade key", d => d.RestAreaUpgrades[0].Upgrade.upgradeSaveString = "GlobalUpgradeTips", "save key 'GlobalUpgradeTips' empty or used twice" },
     };
 
     [Theory]
@@ -199,5 +258,22 @@ public class SceneDataTests
         Assert.Contains(key, text);
         var e = Assert.Throws<JsonException>(() => HighwayData.Parse(text.Replace(key, misspelt)));
         Assert.Contains(misspelt.Trim('"'), e.Message);
+    }
+}
+
+/// The links between the booths and the rest areas are made where the scene is built.
+public class RestAreaLinkTests
+{
+    [Fact]
+    public void A_booth_behind_a_rest_area_that_lost_its_link_is_found()
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt(SaveKeys.Tutorial, 1);
+        var session = new GameSession(store);
+        session.Load();
+        var booth = session.Refs.Booths.TollBoothes[6];
+        Assert.NotNull(booth.restArea);
+        Assert.Same(session.Refs.RestAreas.restAreas[1], booth.restArea);
+        Assert.Same(booth.restArea, session.Refs.Booths.TollBoothes[5].RestAreaAfter);
     }
 }
