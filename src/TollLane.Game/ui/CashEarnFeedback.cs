@@ -22,19 +22,17 @@ public sealed class CashEarnFeedback : Component
     public UIText? valueText;
     ObjectPool? ownerPool;
 
-    // Earnings repeat the same amounts, so the suffixed text is kept rather than built per spawn.
-    string? lastValue;
-    string lastText = "";
     readonly Action despawn;
 
     public CashEarnFeedback() { despawn = Despawn; }
 
     public ObjectPool? OwnerPool => ownerPool;
 
-    public void Animate(ObjectPool pool, string valueString)
+    /// Shows the text as it is given (the amount with its "$") and starts the rise.
+    public void Animate(ObjectPool pool, string text)
     {
         ownerPool = pool;
-        if (valueText != null) valueText.Text = Suffixed(valueString);
+        if (valueText != null) valueText.Text = text;
 
         var engine = TweenEngine.Of(World);
         var tr = Transform;
@@ -58,16 +56,6 @@ public sealed class CashEarnFeedback : Component
     }
 
     public void Despawn() => ownerPool?.Release(GameObject);
-
-    string Suffixed(string valueString)
-    {
-        if (!string.Equals(valueString, lastValue, StringComparison.Ordinal))
-        {
-            lastValue = valueString;
-            lastText = valueString + "$";
-        }
-        return lastText;
-    }
 
     static float ZeroGetter() => 0f;
     static void IgnoreSetter(float _) { }

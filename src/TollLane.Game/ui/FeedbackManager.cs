@@ -23,6 +23,20 @@ public sealed class FeedbackManager : Component
             pool.Release(go);
             return;
         }
-        feedback.Animate(pool, count);
+        feedback.Animate(pool, Suffixed(count));
+    }
+
+    // Labels come from one pool for every booth and rest area, so the "$" texts are kept here, once per
+    // amount, rather than built again whenever a label shows another amount than last time.
+    const int SuffixedKept = 128;
+    readonly Dictionary<string, string> suffixed = new(StringComparer.Ordinal);
+
+    string Suffixed(string count)
+    {
+        if (suffixed.TryGetValue(count, out var text)) return text;
+        if (suffixed.Count >= SuffixedKept) suffixed.Clear();
+        text = count + "$";
+        suffixed[count] = text;
+        return text;
     }
 }
