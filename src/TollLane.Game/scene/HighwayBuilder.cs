@@ -48,6 +48,8 @@ public sealed class HighwayBuilder
         r.Tutorial = Shapes.Node(world, "TutorialManager", managers.Transform, Vector3.Zero).AddComponent<TutorialManager>();
         r.Vehicles = Shapes.Node(world, "VehicleManager", managers.Transform, Vector3.Zero).AddComponent<VehicleManager>();
         BuildPools(world, r);
+        r.Vehicles.ambulancesMesh = AmbulanceBuilder.Template(Data, r);
+        r.Vehicles.ambulanceFrequency = Data.Ambulance.Frequency;
         RewardsBuilder.Managers(world, Data, r, managers.Transform);
 
         r.Booths.myTollsInformationData = Data.TollsInformation;
@@ -221,6 +223,7 @@ public sealed class SceneRefs
     public BonusManager Bonus = null!;
     public TollLane.Game.Services.AdsManager Ads = null!;
     public WelcomeBackCanvas WelcomeBack = null!;
+    public AmbulancePanel AmbulancePanel = null!;
     public DiamondWallet Diamonds = null!;
     public ShopManager Shop = null!;
     public SoundManager Sounds = null!;

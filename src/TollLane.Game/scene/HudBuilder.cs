@@ -76,6 +76,7 @@ public static class HudBuilder
 
         LevelUpPanelBuilder.Build(world, r);
         WelcomeBackPanelBuilder.Build(world, builder.Data, r);
+        AmbulancePanelBuilder.Build(world, builder.Data, r);
         OptionsPanelBuilder.Build(world, r);
     }
 }
