@@ -51,6 +51,7 @@ public sealed class HighwayBuilder
         r.Vehicles.ambulancesMesh = AmbulanceBuilder.Template(Data, r);
         r.Vehicles.ambulanceFrequency = Data.Ambulance.Frequency;
         RewardsBuilder.Managers(world, Data, r, managers.Transform);
+        RatingBuilder.Build(world, Data, () => Refs, managers.Transform);
 
         r.Booths.myTollsInformationData = Data.TollsInformation;
         BuildUpgrades(world, r);
