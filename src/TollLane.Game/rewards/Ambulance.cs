@@ -19,8 +19,6 @@ public sealed class Ambulance : Component
 {
     public const float RewardFactor = 35f;
     public const int DiamondPrice = 2;
-    // The view band around the camera, in world x.
-    const float ViewLeft = -10f, ViewRight = 17f;
     const float GoToOffset = 5f;
 
     public Transform? camTransform;
@@ -29,6 +27,8 @@ public sealed class Ambulance : Component
     public GameObject? chronoIndicationLeft;
     public UIImage? chronoIndicationRightImage, chronoIndicationLeftImage, chronoIndicationMiddleImage;
     public float chronoTime = 25f;
+    /// The band around the camera's x inside which the ambulance counts as in view (both ends excluded).
+    public float viewLeft = -10f, viewRight = 17f;
     public AmbulancePanel? ambulancePanel;
     public UIText? rewardText;
     public UIText? rewardTextAd;
@@ -159,7 +159,7 @@ public sealed class Ambulance : Component
     bool InView()
     {
         float dx = Transform.Position.X - CameraX;
-        return dx > ViewLeft && dx < ViewRight;
+        return dx > viewLeft && dx < viewRight;
     }
 
     public void StopChrono()

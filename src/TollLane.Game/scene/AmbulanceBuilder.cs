@@ -40,6 +40,8 @@ public static class AmbulanceBuilder
 
             var amb = root.AddComponent<Ambulance>();
             amb.chronoTime = a.ChronoTime;
+            amb.viewLeft = a.ViewLeft;
+            amb.viewRight = a.ViewRight;
             var hud = r.AmbulancePanel;
             amb.ambulancePanel = hud;
             amb.chronoIndication = hud.chronoIndication;

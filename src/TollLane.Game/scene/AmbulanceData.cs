@@ -15,5 +15,8 @@ public sealed partial class HighwayData
         public string LightRed { get; set; } = "#ff1744";
         public string LightBlue { get; set; } = "#2979ff";
         public float FlashSeconds { get; set; } = 0.25f;
+        /// The in-view band around the camera's x; the window shows about 35 units either side.
+        public float ViewLeft { get; set; } = -10f;
+        public float ViewRight { get; set; } = 17f;
     }
 }

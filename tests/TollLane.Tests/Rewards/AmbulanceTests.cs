@@ -187,15 +187,15 @@ public class AmbulanceTests
         var boothX = g.Refs.Booths.TollBoothes[0].Transform.Position.X;
         var hud = g.Refs.AmbulancePanel;
         void CameraAt(float x) { var p = cam.Position; cam.Position = new Vector3(x, p.Y, p.Z); g.Refs.MoveCamera.playerControl = false; }
-        CameraAt(boothX - 30f);
+        CameraAt(boothX - 45f);
         var a = AtBooth(g);
-        CameraAt(boothX - 30f);
+        CameraAt(boothX - 45f);
         g.Frames(2);
         Assert.True(hud.chronoIndication!.ActiveSelf);
         Assert.True(hud.chronoIndicationRight!.ActiveSelf);
         Assert.False(hud.chronoIndicationLeft!.ActiveSelf);
         // Straight to the other side, never passing through the view band.
-        CameraAt(boothX + 30f);
+        CameraAt(boothX + 45f);
         g.Frames(2);
         Assert.True(hud.chronoIndicationRight.ActiveSelf);
         Assert.False(hud.chronoIndicationLeft.ActiveSelf);
@@ -203,12 +203,21 @@ public class AmbulanceTests
         g.Frames(2);
         Assert.False(hud.chronoIndication.ActiveSelf);
         Assert.True(a.IsVisible);
-        CameraAt(boothX + 30f);
+        CameraAt(boothX + 45f);
         g.Frames(2);
         Assert.True(hud.chronoIndication.ActiveSelf);
         Assert.True(hud.chronoIndicationLeft.ActiveSelf);
         Assert.False(hud.chronoIndicationRight.ActiveSelf);
         Assert.Matches("^[0-9]+ s$", hud.leftText!.Text);
+        // The band's ends count as out of view.
+        float ax = a.Transform.Position.X;
+        CameraAt(ax - a.viewRight + 0.05f);
+        g.Frames(2);
+        Assert.True(a.IsVisible);
+        CameraAt(ax - a.viewRight - 0.05f);
+        g.Frames(2);
+        Assert.False(a.IsVisible);
+        Assert.True(hud.chronoIndicationRight.ActiveSelf);
         // The edge button brings the camera to it.
         hud.GO_TO_AMBULANCE();
         float target = a.Transform.Position.X - 5f;
