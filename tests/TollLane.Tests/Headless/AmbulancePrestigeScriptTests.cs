@@ -54,4 +54,12 @@ public class AmbulancePrestigeScriptTests
         Assert.Equal(0f, runner.Session.Refs.Wallet.PlayerCashAmount);
         Assert.Empty(runner.Session.Refs.Booths.UnlockTollBoothes);
     }
+
+    [Fact]
+    public void Tap_ambulance_says_when_there_is_none_to_let_through()
+    {
+        var runner = new ScriptRunner(KeyValueStore.InMemory(), new StringWriter());
+        var failure = runner.Run(new[] { "set int Tutorial 1", "set int Toll0 1", "load", "frames 2", "tap ambulance" }, quitAtEnd: false);
+        Assert.Equal("line 5: there is no ambulance on the road", failure);
+    }
 }
