@@ -184,11 +184,19 @@ public static class Program
             var runner = new ScriptRunner(store, Console.Out, o.Seed);
             var failure = runner.Run(File.ReadLines(o.Script), quitAtEnd: false);
             if (failure != null) throw new InvalidOperationException(failure);
-            if (runner.Session != null && runner.Session.Loaded) return runner.Session;
+            if (runner.Session != null && runner.Session.Loaded) return WithOpener(runner.Session, o);
         }
         var session = new GameSession(store, o.Seed);
         session.World.Log.Echo = Console.Error;
+        WithOpener(session, o);
         session.Load();
+        return session;
+    }
+
+    // Screenshots never hand anything to the system; a played window does.
+    static GameSession WithOpener(GameSession session, Options o)
+    {
+        if (o.Screenshot == null) session.World.Opener = new SystemUrlOpener();
         return session;
     }
 

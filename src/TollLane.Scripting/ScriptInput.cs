@@ -24,20 +24,40 @@ public static class ScriptInput
         {
             // The kinds of volume are those the scene names: a new kind needs no new command.
             var names = runner.Running().Refs.Names;
+            if (a.Length == 1 && a[0] == "ambulance")
+            {
+                TapVolume(runner, "booth", AmbulanceBooth(runner));
+                return;
+            }
             if (a.Length != 2 || names.VolumeCount(a[0]) == 0)
-                throw new ScriptError("tap takes " + string.Join(" or ", names.VolumeKinds.Select(k => k + " N")));
-            var world = runner.Running().World;
-            int n = ScriptValues.ParseInt(a[1], "index");
-            var volume = names.Volume(a[0], n);
-            if (volume == null || !volume.IsAlive)
-                throw new ScriptError("there is no " + a[0] + " " + n + " (the scene has " + names.VolumeCount(a[0]) + ")");
-            if (!volume.GameObject.ActiveInHierarchy) throw new ScriptError(a[0] + " " + n + " is not shown");
-            var cam = world.FindObjectOfType<OrthographicCamera>() ?? throw new ScriptError("the scene has no camera");
-            var p = cam.WorldToScreenPoint(volume.Transform.TransformPoint(volume.Center));
-            if (p.X < 0 || p.Y < 0 || p.X > cam.ScreenWidth || p.Y > cam.ScreenHeight)
-                throw new ScriptError(a[0] + " " + n + " is off screen (move the camera first)");
-            Tap(runner, new Vector2(p.X, p.Y));
+                throw new ScriptError("tap takes " + string.Join(" or ", names.VolumeKinds.Select(k => k + " N")) + " or ambulance");
+            TapVolume(runner, a[0], ScriptValues.ParseInt(a[1], "index"));
         });
+    }
+
+    // The booth where an ambulance stands waiting to be let through.
+    static int AmbulanceBooth(ScriptRunner runner)
+    {
+        var car = runner.Running().Refs.AmbulancePanel.Current?.Vehicle;
+        var booth = car?.myRoad?.tollBooth;
+        if (car == null || booth == null) throw new ScriptError("there is no ambulance on the road");
+        if (!car.cashingIn) throw new ScriptError("the ambulance has not reached booth " + booth.TollIndex + " yet");
+        return booth.TollIndex;
+    }
+
+    static void TapVolume(ScriptRunner runner, string kind, int n)
+    {
+        var names = runner.Running().Refs.Names;
+        var world = runner.Running().World;
+        var volume = names.Volume(kind, n);
+        if (volume == null || !volume.IsAlive)
+            throw new ScriptError("there is no " + kind + " " + n + " (the scene has " + names.VolumeCount(kind) + ")");
+        if (!volume.GameObject.ActiveInHierarchy) throw new ScriptError(kind + " " + n + " is not shown");
+        var cam = world.FindObjectOfType<OrthographicCamera>() ?? throw new ScriptError("the scene has no camera");
+        var p = cam.WorldToScreenPoint(volume.Transform.TransformPoint(volume.Center));
+        if (p.X < 0 || p.Y < 0 || p.X > cam.ScreenWidth || p.Y > cam.ScreenHeight)
+            throw new ScriptError(kind + " " + n + " is off screen (move the camera first)");
+        Tap(runner, new Vector2(p.X, p.Y));
     }
 
     static void Press(ScriptRunner runner, string[] a)

@@ -1,14 +1,27 @@
+using System.Globalization;
 using TollLane.Game.Core;
+using TollLane.Game.Rewards;
+using TollLane.Game.TollBooths;
 using TollLane.Platform.Scene;
+using TollLane.Platform.UI;
 
 namespace TollLane.Game.Progression;
 
-/// Holds the permanent cash multiplier that survives a prestige reset.
+/// Holds the permanent cash multiplier that survives a prestige reset, keeps the prestige panel's
+/// texts current and performs the reset.
 public sealed class PrestigeManager : Component
 {
+    public UIText? nextMultiplier;
+    public UIText? introduction;
+    public UIText? afterreset;
     float prestigeMultiplier = 1f;
+    float addMultiplier;
+    int unlockedCount;
 
     public float PrestigeMultiplier => prestigeMultiplier;
+    public float AddMultiplier => addMultiplier;
+    /// Unlocked booths when the texts were last computed; the HUD button shows from two on.
+    public int UnlockedCount => unlockedCount;
 
     public void AwakeSetup()
     {
@@ -17,6 +30,42 @@ public sealed class PrestigeManager : Component
         else prestigeMultiplier = store.GetFloat(SaveKeys.PrestigeMultiplier, 1f);
     }
 
-    /// Refreshes the prestige texts; the prestige panel hooks in here.
-    public void UpdateData() { }
+    public void UpdateData()
+    {
+        int n = Singleton<TollBoothManager>()?.UnlockTollBoothes.Count ?? 0;
+        unlockedCount = n;
+        float f;
+        if (n == 1)
+        {
+            addMultiplier = 0f;
+            f = 1f;
+        }
+        else
+        {
+            addMultiplier = MathF.Round(n / 100f * 100f, MidpointRounding.ToEven) / 25f;
+            f = addMultiplier + 1f;
+        }
+        SetText(nextMultiplier, "x" + Number(f));
+        SetText(afterreset, "Prestige Multiplier after reset: x" + Number(prestigeMultiplier + addMultiplier));
+        SetText(introduction, "Restart the game with x" + Number(addMultiplier + 1f) + " tips on all Tolls. Your Purchases and Diamonds are saved");
+    }
+
+    public void InitPrestige()
+    {
+        int diamonds = Singleton<DiamondWallet>()?.Diamonds ?? World.Store.GetInt(SaveKeys.Diamonds, DiamondWallet.StartingDiamonds);
+        var store = World.Store;
+        store.DeleteAll();
+        prestigeMultiplier += addMultiplier;
+        store.SetInt(SaveKeys.Diamonds, diamonds);
+        store.SetFloat(SaveKeys.PrestigeMultiplier, prestigeMultiplier);
+        store.SetInt(SaveKeys.Tutorial, 1);
+        World.RequestReload();
+    }
+
+    static string Number(float v) => v.ToString("G7", CultureInfo.CurrentCulture);
+
+    static void SetText(UIText? label, string text)
+    {
+        if (label != null && label.Text != text) label.Text = text;
+    }
 }

@@ -38,7 +38,7 @@ public static class CarModels
         });
     }
 
-    static GameObject Build(World world, Transform? parent, string model, HighwayData.CarShapeData s, Rgba paint)
+    internal static GameObject Build(World world, Transform? parent, string model, HighwayData.CarShapeData s, Rgba paint)
     {
         var root = new GameObject(world, "Car " + model, parent);
         root.Layer = 2; // cars never catch taps meant for the road under them

@@ -48,7 +48,10 @@ public sealed class HighwayBuilder
         r.Tutorial = Shapes.Node(world, "TutorialManager", managers.Transform, Vector3.Zero).AddComponent<TutorialManager>();
         r.Vehicles = Shapes.Node(world, "VehicleManager", managers.Transform, Vector3.Zero).AddComponent<VehicleManager>();
         BuildPools(world, r);
+        r.Vehicles.ambulancesMesh = AmbulanceBuilder.Template(Data, r);
+        r.Vehicles.ambulanceFrequency = Data.Ambulance.Frequency;
         RewardsBuilder.Managers(world, Data, r, managers.Transform);
+        RatingBuilder.Build(world, Data, () => Refs, managers.Transform);
 
         r.Booths.myTollsInformationData = Data.TollsInformation;
         BuildUpgrades(world, r);
@@ -238,6 +241,7 @@ public sealed class SceneRefs
     public BonusManager Bonus = null!;
     public TollLane.Game.Services.AdsManager Ads = null!;
     public WelcomeBackCanvas WelcomeBack = null!;
+    public AmbulancePanel AmbulancePanel = null!;
     public DiamondWallet Diamonds = null!;
     public ShopManager Shop = null!;
     public SoundManager Sounds = null!;

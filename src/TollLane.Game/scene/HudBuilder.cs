@@ -58,6 +58,7 @@ public static class HudBuilder
         HeaderBuilder.Build(world, root.Transform, r);
         BoosterPanelBuilder.Build(world, root.Transform, builder.Data, r);
         ShopPanelBuilder.Build(world, root.Transform, builder.Data, r);
+        PrestigePanelBuilder.Build(world, root.Transform, r);
 
         // Booth offers and buttons float over the booths, under the header and the panels.
         var boothUi = new GameObject(world, "BoothUI");
@@ -84,6 +85,7 @@ public static class HudBuilder
 
         LevelUpPanelBuilder.Build(world, r);
         WelcomeBackPanelBuilder.Build(world, builder.Data, r);
+        AmbulancePanelBuilder.Build(world, builder.Data, r);
         OptionsPanelBuilder.Build(world, r);
     }
 }

@@ -20,6 +20,6 @@ public sealed class LevelManager : Component
         return tollcashlist[^1];
     }
 
-    /// Counts one event for the rating prompt, which comes with its own feature.
-    public void Rating() { }
+    /// Counts one event for the rating prompt.
+    public void Rating() => Services.RateBox.IncreaseEventCount(World);
 }

@@ -69,10 +69,16 @@ public sealed class VehicleManager : Component
         if (sp.shouldspawn && sp.isVisibleCam) SpawnSpecialOrRegularVehicle(i, booth);
     }
 
-    /// The ambulance schedule sets needAmbulance; the event itself comes with the ambulance feature.
+    /// Every period, from level 1 on, the next automatic spawn becomes an ambulance. A flag, not a
+    /// count: periods that pass while one is pending add nothing.
     public IEnumerator AmbulanceLoop()
     {
-        yield break;
+        var wait = new WaitForSeconds(ambulanceFrequency);
+        while (true)
+        {
+            yield return wait;
+            if ((Singleton<Progression.ExperienceManager>()?.ExperienceLevel ?? 0) >= 1) needAmbulance = true;
+        }
     }
 
     void SpawnSpecialOrRegularVehicle(int spawnPointIndex, TollBooth tb)

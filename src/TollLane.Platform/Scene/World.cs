@@ -31,6 +31,9 @@ public sealed class World
     public readonly TollLane.Platform.Ads.SponsorVideo Sponsor;
     /// The advertising SDK the game talks to; the sponsor video unless a host gives another.
     public TollLane.Platform.Ads.IAdvertisingSdk Ads;
+    public readonly Services.Analytics Analytics;
+    /// Opens web addresses and e-mail drafts; the host gives the system's, otherwise they are only kept.
+    public Services.UrlOpener Opener = new Services.RecordingUrlOpener();
 
     readonly List<GameObject> objects = new();
     readonly List<Component?> updating = new();
@@ -48,6 +51,7 @@ public sealed class World
     public World(KeyValueStore? store = null, int seed = 1, LocalClock? localTime = null)
     {
         Routines = new RoutineRunner(Clock);
+        Analytics = new Services.Analytics(Log);
         Invoker = new Invoker(Clock);
         Physics = new Physics.PhysicsQueries(this);
         Events = new UI.EventSystem(this);
