@@ -50,6 +50,8 @@ public abstract class Component
     protected internal virtual void OnApplicationQuit() { }
 
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+    /// Stops the routine behind handle and starts body on the same handle (see <see cref="RoutineRunner.Restart"/>).
+    public Routine RestartRoutine(Routine? handle, IEnumerator body) => World.Routines.Restart(handle, this, body);
     public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }
     public void StopAllRoutines() => World.Routines.StopAll(this);
 
