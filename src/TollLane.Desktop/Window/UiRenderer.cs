@@ -61,10 +61,19 @@ public sealed unsafe class UiRenderer
         }
     }
 
-    /// Gives every canvas and the camera the window's pixel size.
+    int laidWidth = -1, laidHeight = -1;
+    long laidVersion = -1;
+
+    /// Gives every canvas and the camera the window's pixel size; walks the scene only when the size
+    /// changed or the scene's shape did (a reload, a new canvas or camera).
     public void Layout(int width, int height)
     {
-        var objects = session.World.Objects;
+        var world = session.World;
+        if (width == laidWidth && height == laidHeight && world.StructureVersion == laidVersion) return;
+        laidWidth = width;
+        laidHeight = height;
+        laidVersion = world.StructureVersion;
+        var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)
         {
             var canvas = objects[i].GetComponent<Canvas>();

@@ -18,6 +18,9 @@ public sealed class Road : Component
     int triggeredCount;
     Routine? resetValueRoutine;
     readonly WaitForSeconds delayReloadInitialValue = new(0.1f);
+    readonly Relax relax;
+
+    public Road() { relax = new Relax(this); }
 
     public int VehicleOnMeCount => vehiclesOnMe.Count;
     public int TriggeredCount => triggeredCount;
@@ -65,8 +68,8 @@ public sealed class Road : Component
     {
         speedMultiplicator = touchSpeed;
         for (int i = 0; i < vehiclesOnMe.Count; i++) vehiclesOnMe[i].Boost();
-        StopRoutine(resetValueRoutine);
-        resetValueRoutine = StartRoutine(DelayReloadInitialValue());
+        relax.Rewind();
+        resetValueRoutine = RestartRoutine(resetValueRoutine, relax);
         if (TutorialManager.IsRunning(World.Store))
         {
             triggeredCount += 1;
@@ -74,15 +77,41 @@ public sealed class Road : Component
         }
     }
 
-    IEnumerator DelayReloadInitialValue()
+    /// True while a tap's speed-up is still easing back (the relax routine is running).
+    public bool Relaxing => resetValueRoutine is { IsDone: false };
+
+    // After a tenth of a second, eases the multiplier back each frame; it ends once no frame could move the
+    // value any more (a step of time at least the unscaled frame moves it no further), so a road left
+    // alone costs nothing. Reused across taps: a tap allocates nothing.
+    sealed class Relax : IEnumerator
     {
-        yield return delayReloadInitialValue;
-        while (true)
+        readonly Road road;
+        bool waited;
+
+        public Relax(Road road) { this.road = road; }
+
+        public object? Current { get; private set; }
+
+        public void Rewind() { waited = false; Current = null; }
+
+        public bool MoveNext()
         {
-            float t = Math.Clamp(speedReloading * Time.DeltaTime, 0f, 1f);
-            speedMultiplicator += (initialSpeedMultiplicator - speedMultiplicator) * t;
-            yield return null;
+            if (!waited)
+            {
+                waited = true;
+                Current = road.delayReloadInitialValue;
+                return true;
+            }
+            var time = road.Time;
+            float t = Math.Clamp(road.speedReloading * time.DeltaTime, 0f, 1f);
+            road.speedMultiplicator += (road.initialSpeedMultiplicator - road.speedMultiplicator) * t;
+            Current = null;
+            float tMax = Math.Clamp(road.speedReloading * MathF.Max(time.DeltaTime, time.UnscaledDeltaTime), 0f, 1f);
+            float next = road.speedMultiplicator + (road.initialSpeedMultiplicator - road.speedMultiplicator) * tMax;
+            return next != road.speedMultiplicator;
         }
+
+        public void Reset() => Rewind();
     }
 
     public void TutorialPart2() => StartRoutine(WatchTaps());

@@ -15,6 +15,9 @@ public sealed class SpawnPoint : Component
     Vehicle? vehicleLast;
     OrthographicCamera? cam;
     readonly WaitForSeconds tapPause = new(0.9f);
+    readonly FlowBack flowBack;
+
+    public SpawnPoint() { flowBack = new FlowBack(this); }
 
     public Vehicle? VehicleLast => vehicleLast;
 
@@ -50,13 +53,35 @@ public sealed class SpawnPoint : Component
 
     public void StopTap()
     {
-        StopRoutine(waitFlow);
-        waitFlow = StartRoutine(Flowcomeback());
+        flowBack.Rewind();
+        waitFlow = RestartRoutine(waitFlow, flowBack);
     }
 
-    IEnumerator Flowcomeback()
+    // The tap pause, then automatic cars again; reused across taps so a tap allocates nothing.
+    sealed class FlowBack : IEnumerator
     {
-        yield return tapPause;
-        shouldspawn = true;
+        readonly SpawnPoint point;
+        bool waited;
+
+        public FlowBack(SpawnPoint point) { this.point = point; }
+
+        public object? Current { get; private set; }
+
+        public void Rewind() { waited = false; Current = null; }
+
+        public bool MoveNext()
+        {
+            if (!waited)
+            {
+                waited = true;
+                Current = point.tapPause;
+                return true;
+            }
+            point.shouldspawn = true;
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => Rewind();
     }
 }

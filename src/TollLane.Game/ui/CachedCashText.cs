@@ -13,7 +13,7 @@ public sealed class CachedCashText
         double whole = float.IsFinite(amount) ? Math.Truncate((double)amount) : 0;
         if (whole == last) return text;
         last = whole;
-        text = UnitConversion.CashUnit(amount);
+        text = UnitConversion.CashUnit(amount, text);
         return text;
     }
 }

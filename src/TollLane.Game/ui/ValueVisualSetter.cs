@@ -12,30 +12,44 @@ public sealed class ValueVisualSetter : Component
     BigInteger cachedValue;
     // Text is only re-formatted when the whole amount changes.
     bool hasShown;
+    // A float amount is kept as its whole float (a big integer of it would allocate on every change).
+    bool fromFloat;
+    float lastWhole;
 
-    public BigInteger CachedValue => cachedValue;
+    public BigInteger CachedValue => fromFloat ? UnitConversion.Truncate(lastWhole) : cachedValue;
 
     protected override void Start()
     {
         cachedValue = BigInteger.Zero;
+        fromFloat = false;
         hasShown = false;
     }
 
     public void SetValue(int targetValue, bool lerp) { if (!lerp) Store(new BigInteger(targetValue)); }
-    public void SetValue(float targetValue, bool lerp) { if (!lerp) Store(UnitConversion.Truncate(targetValue)); }
     public void SetValue(BigInteger targetValue, bool lerp) { if (!lerp) Store(targetValue); }
+
+    public void SetValue(float targetValue, bool lerp)
+    {
+        if (lerp) return;
+        float whole = float.IsFinite(targetValue) ? MathF.Truncate(targetValue) : 0f;
+        if (hasShown && valueText != null && fromFloat && whole == lastWhole) return;
+        fromFloat = true;
+        lastWhole = whole;
+        UpdateText();
+    }
 
     void Store(BigInteger value)
     {
-        if (hasShown && value == cachedValue && valueText != null) return;
+        if (hasShown && value == CachedValue && valueText != null) return;
         cachedValue = value;
+        fromFloat = false;
         UpdateText();
     }
 
     public void UpdateText()
     {
         if (valueText == null) return;
-        valueText.Text = UnitConversion.CashUnit(cachedValue);
+        valueText.Text = fromFloat ? UnitConversion.CashUnit(lastWhole, valueText.Text) : UnitConversion.CashUnit(cachedValue, valueText.Text);
         hasShown = true;
     }
 }

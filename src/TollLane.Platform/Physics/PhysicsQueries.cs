@@ -8,22 +8,38 @@ public sealed class PhysicsQueries
     /// Objects on this layer are not hit by rays.
     public const int IgnoreRaycastLayer = 2;
 
-    readonly World world;
+    // Every live volume of the world in scene order, kept as they are attached and destroyed, so a ray
+    // cast reads a hundred volumes instead of walking every object of the scene.
     readonly List<BoxCollider> colliders = new();
 
-    public PhysicsQueries(World world) { this.world = world; }
+    internal PhysicsQueries() { }
+
+    public int VolumeCount => colliders.Count;
+
+    internal void Add(BoxCollider c)
+    {
+        int i = colliders.Count;
+        while (i > 0 && SceneBefore(c, colliders[i - 1])) i--;
+        colliders.Insert(i, c);
+    }
+
+    internal void Remove(BoxCollider c) => colliders.Remove(c);
+
+    static bool SceneBefore(Component a, Component b) =>
+        a.GameObject.sceneOrder != b.GameObject.sceneOrder
+            ? a.GameObject.sceneOrder < b.GameObject.sceneOrder
+            : a.attachOrder < b.attachOrder;
 
     /// The nearest hit within maxDistance, skipping inactive volumes and the layer that rays ignore.
     public bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity)
     {
         hit = default;
-        colliders.Clear();
-        world.FindObjectsOfType(colliders);
         float best = maxDistance;
         bool any = false;
-        foreach (var c in colliders)
+        for (int i = 0; i < colliders.Count; i++)
         {
-            if (!c.Enabled || c.GameObject.Layer == IgnoreRaycastLayer) continue;
+            var c = colliders[i];
+            if (!c.Enabled || !c.GameObject.ActiveInHierarchy || c.GameObject.Layer == IgnoreRaycastLayer) continue;
             var d = c.Intersect(ray);
             if (d == null || d.Value > best) continue;
             best = d.Value;
@@ -32,7 +48,6 @@ public sealed class PhysicsQueries
             hit.Point = ray.Origin + ray.Direction * d.Value;
             any = true;
         }
-        colliders.Clear();
         return any;
     }
 }

@@ -6,6 +6,8 @@ namespace TollLane.Platform.Scene;
 public abstract class Component
 {
     GameObject? owner;
+    // When it was attached, across the world: with its object's scene order, scene order of components.
+    internal long attachOrder;
     bool enabled = true;
     internal bool awakeCalled;
     internal bool startCalled;
@@ -15,6 +17,8 @@ public abstract class Component
     public GameObject GameObject => owner ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
     public World World => GameObject.World;
+    // A setting that shapes what the scene holds changed (see World.StructureVersion).
+    internal void StructureChanged() => owner?.World.StructureChanged();
     public GameClock Time => GameObject.World.Clock;
 
     internal void Attach(GameObject go)
@@ -50,6 +54,8 @@ public abstract class Component
     protected internal virtual void OnApplicationQuit() { }
 
     public Routine StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
+    /// Stops the routine behind handle and starts body on the same handle (see <see cref="RoutineRunner.Restart"/>).
+    public Routine RestartRoutine(Routine? handle, IEnumerator body) => World.Routines.Restart(handle, this, body);
     public void StopRoutine(Routine? routine) { if (routine != null) World.Routines.Stop(routine); }
     public void StopAllRoutines() => World.Routines.StopAll(this);
 

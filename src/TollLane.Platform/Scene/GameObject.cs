@@ -15,6 +15,8 @@ public sealed class GameObject
     internal bool destroyed;
     internal bool awakeDone;
     internal bool inWorld;
+    // Place in the world's object list, which only ever appends: scene order for registries.
+    internal long sceneOrder;
 
     public World World { get; }
     public Transform Transform { get; }

@@ -24,6 +24,8 @@ public sealed class Routine
     internal double WaitUntil = double.NegativeInfinity;
     internal bool WaitReal;
     internal Routine? WaitFor;
+    // The runner tick in which a reused handle was started again, so that tick does not advance it twice.
+    internal long StartedInTick = -1;
 
     internal Routine(Component owner) { Owner = owner; }
 
@@ -38,6 +40,8 @@ public sealed class RoutineRunner
     readonly GameClock clock;
     readonly List<Routine> running = new();
     readonly List<Routine> ticking = new();
+    long tick;
+    bool inTick;
 
     public RoutineRunner(GameClock clock) { this.clock = clock; }
 
@@ -52,6 +56,23 @@ public sealed class RoutineRunner
             r.IsDone = true;
             return r;
         }
+        r.Frames.Push(body);
+        running.Add(r);
+        Advance(r);
+        return r;
+    }
+
+    /// Stops the routine behind the handle (if any) and runs body in its place, reusing the handle so a
+    /// routine restarted often allocates nothing. Only for handles no other routine yields on.
+    public Routine Restart(Routine? r, Component owner, IEnumerator body)
+    {
+        if (r == null || r.Owner != owner) return Start(owner, body);
+        Stop(r);
+        r.WaitFor = null;
+        r.WaitUntil = double.NegativeInfinity;
+        if (!owner.IsActiveAndEnabled && !owner.GameObject.World.IsBuilding) return r;
+        r.IsDone = false;
+        r.StartedInTick = inTick ? tick : -1;
         r.Frames.Push(body);
         running.Add(r);
         Advance(r);
@@ -82,15 +103,24 @@ public sealed class RoutineRunner
     {
         ticking.Clear();
         ticking.AddRange(running);
-        foreach (var r in ticking)
+        tick++;
+        inTick = true;
+        try
         {
-            if (r.IsDone) continue;
-            if (r.WaitFor != null && !r.WaitFor.IsDone) continue;
-            double now = r.WaitReal ? clock.UnscaledTime : clock.Time;
-            if (now + Slack < r.WaitUntil) continue;
-            Advance(r);
+            foreach (var r in ticking)
+            {
+                if (r.IsDone || r.StartedInTick == tick) continue;
+                if (r.WaitFor != null && !r.WaitFor.IsDone) continue;
+                double now = r.WaitReal ? clock.UnscaledTime : clock.Time;
+                if (now + Slack < r.WaitUntil) continue;
+                Advance(r);
+            }
         }
-        ticking.Clear();
+        finally
+        {
+            inTick = false;
+            ticking.Clear();
+        }
     }
 
     void Advance(Routine r)

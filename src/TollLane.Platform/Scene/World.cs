@@ -53,7 +53,7 @@ public sealed class World
         Routines = new RoutineRunner(Clock);
         Analytics = new Services.Analytics(Log);
         Invoker = new Invoker(Clock);
-        Physics = new Physics.PhysicsQueries(this);
+        Physics = new Physics.PhysicsQueries();
         Events = new UI.EventSystem(this);
         Bodies = new Physics.Physics2DStep();
         Tweens = new Tweening.TweenEngine(this);
@@ -66,6 +66,13 @@ public sealed class World
 
     public bool IsBuilding => building;
     public IReadOnlyList<GameObject> Objects => objects;
+
+    /// Grows whenever the scene's shape may have changed: an object made, destroyed, moved to another
+    /// parent, (de)activated, a component added or (dis)abled, a drawing order changed. Caches of what
+    /// the scene holds (the interface layers, the ray cast volumes) rebuild only when it moved.
+    public long StructureVersion { get; private set; }
+
+    internal void StructureChanged() => StructureVersion++;
     public int UpdatingCount => updating.Count;
 
     // ---- loading ----
@@ -94,6 +101,7 @@ public sealed class World
 
     void Build()
     {
+        StructureVersion++;
         building = true;
         try { sceneBuilder!(this); }
         finally { building = false; }
@@ -117,8 +125,12 @@ public sealed class World
         foreach (var child in go.Transform.children) MarkActive(child.GameObject, go.activeInHierarchy);
     }
 
+    long objectsMade;
+    long componentsAttached;
+
     internal void Register(GameObject go)
     {
+        go.sceneOrder = objectsMade++;
         go.inWorld = true;
         objects.Add(go);
         if (!building) RefreshActivation(go);
@@ -126,6 +138,9 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        StructureVersion++;
+        c.attachOrder = componentsAttached++;
+        if (c is Physics.BoxCollider box) Physics.Add(box);
         var type = c.GetType();
         if (!overrides.TryGetValue(type, out var o))
         {
@@ -148,6 +163,7 @@ public sealed class World
 
     internal void RefreshActivation(GameObject go)
     {
+        StructureVersion++;
         bool parentActive = go.Transform.Parent == null || go.Transform.Parent.GameObject.activeInHierarchy;
         Propagate(go, parentActive);
     }
@@ -201,6 +217,7 @@ public sealed class World
 
     internal void RefreshEnabled(Component c)
     {
+        StructureVersion++;
         if (building || !c.GameObject.activeInHierarchy) return;
         if (c.Enabled) Activate(c);
         else if (c.enabledNotified)
@@ -270,12 +287,14 @@ public sealed class World
             Routines.StopAll(c);
             Invoker.Cancel(c);
             if (c.awakeCalled) c.OnDestroy();
+            if (c is Physics.BoxCollider box) Physics.Remove(box);
             if (c.worldIndex >= 0) { updating[c.worldIndex] = null; c.worldIndex = -1; }
             int li = lateUpdating.IndexOf(c);
             if (li >= 0) lateUpdating[li] = null;
             var t = c.GetType();
             if (singletons.TryGetValue(t, out var s) && s == c) singletons.Remove(t);
         }
+        StructureVersion++;
         go.destroyed = true;
         go.inWorld = false;
         objects.Remove(go);

@@ -41,6 +41,9 @@ public sealed class KeyValueStore : IDisposable
 
     readonly sqlite3_stmt? begin, commit, rollback, upsert, deleteOne, deleteEvery, syncFull, syncNormal, checkpoint;
 
+    readonly BackgroundSaveWork? work;
+    volatile string? backupError;
+
     long retryAt;
     TimeSpan retryDelay;
     double sinceDurable, sinceBackup;
@@ -69,6 +72,7 @@ public sealed class KeyValueStore : IDisposable
                 "INSERT INTO kv(key, type, ival, fval, sval) VALUES(?1, ?2, ?3, ?4, ?5) " +
                 "ON CONFLICT(key) DO UPDATE SET type = excluded.type, ival = excluded.ival, fval = excluded.fval, sval = excluded.sval");
             deleteOne = Prepare("DELETE FROM kv WHERE key = ?1");
+            work = new BackgroundSaveWork(filePath!, Backups, error => backupError = error);
         }
         catch
         {
@@ -151,7 +155,8 @@ public sealed class KeyValueStore : IDisposable
                 string? mode = setup.ExecuteScalar() as string;
                 if (!string.Equals(mode, "wal", StringComparison.OrdinalIgnoreCase))
                     throw new StoreOpenException(fullPath, $"write-ahead logging is not available (journal mode stayed '{mode}')", null, StoreProblem.Unavailable);
-                setup.CommandText = "PRAGMA synchronous=NORMAL; " + CreateTableSql;
+                // No checkpoint inside a commit: they run off the game thread (see BackgroundSaveWork).
+                setup.CommandText = "PRAGMA synchronous=NORMAL; PRAGMA wal_autocheckpoint=0; " + CreateTableSql;
                 setup.ExecuteNonQuery();
             }
             return new KeyValueStore(loaded, connection, fullPath, problems);
@@ -485,12 +490,21 @@ public sealed class KeyValueStore : IDisposable
             sinceBackup += playSeconds;
         }
         if (WriteFailing && Time.GetTimestamp() < retryAt) return;
+        // The frame only writes its changes; the checkpoint and the backup that make them durable and
+        // copied run on the save's own worker, so no frame waits for a disk sync.
         if (sinceBackup >= BackupEverySeconds)
         {
+            if (!Flush()) return;
             sinceBackup = 0;
-            Backup();
+            sinceDurable = 0;
+            work!.Backup(Time.GetUtcNow().UtcDateTime);
         }
-        else if (sinceDurable >= DurableEverySeconds) Checkpoint();
+        else if (sinceDurable >= DurableEverySeconds)
+        {
+            if (!Flush()) return;
+            sinceDurable = 0;
+            work!.Checkpoint();
+        }
         else if (clearAll || dirty.Count != 0) Flush();
     }
 
@@ -583,12 +597,13 @@ public sealed class KeyValueStore : IDisposable
     /// The delay before the next retry of a failing write; zero while writes succeed.
     public TimeSpan RetryDelay => retryDelay;
 
-    /// Flushes, then moves the log into the main file with full syncs. For pause and quit and every
-    /// 30 s of play. True when every change is on disk.
+    /// Flushes, then moves the log into the main file with full syncs. For pause and quit (the 30 s one
+    /// of play runs off the game thread). True when every change is on disk.
     public bool Checkpoint()
     {
         ThrowIfDisposed();
         if (connection == null) return true;
+        WaitForUpkeep(TimeSpan.FromSeconds(1));
         // FULL makes the commit below durable on its own, even if a reader blocks the checkpoint.
         Step(syncFull!);
         bool written = Flush();
@@ -631,6 +646,7 @@ public sealed class KeyValueStore : IDisposable
     {
         ThrowIfDisposed();
         if (connection == null) return null;
+        WaitForUpkeep(TimeSpan.FromSeconds(5));
         Checkpoint();
         try
         {
@@ -655,7 +671,11 @@ public sealed class KeyValueStore : IDisposable
     }
 
     /// Why the latest backup could not be made; null when it was.
-    public string? BackupError { get; private set; }
+    public string? BackupError { get => backupError; private set => backupError = value; }
+
+    /// Waits until the checkpoints and backups asked for so far have run (they run off the game thread).
+    /// False when the time ran out first.
+    public bool WaitForUpkeep(TimeSpan timeout) => work == null || work.WaitIdle(timeout);
 
     /// Replaces every key with the given entries and checkpoints. For importing a save.
     /// True when the new content is on disk.
@@ -676,6 +696,8 @@ public sealed class KeyValueStore : IDisposable
         {
             if (connection != null)
             {
+                // The worker's connection closes first, so the last close below can tidy the log away.
+                work?.Dispose();
                 // One attempt: a caller that must know spends its own time budget with FinalCheckpoint first.
                 FinalCheckpoint(TimeSpan.Zero);
             }

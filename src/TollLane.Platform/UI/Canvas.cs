@@ -7,7 +7,13 @@ namespace TollLane.Platform.UI;
 public sealed class Canvas : Component
 {
     public float ReferenceHeight = 720f;
-    public int SortingOrder;
+    int sortingOrder;
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set { if (sortingOrder == value) return; sortingOrder = value; StructureChanged(); }
+    }
     public float ScreenWidth = 1280f;
     public float ScreenHeight = 720f;
 

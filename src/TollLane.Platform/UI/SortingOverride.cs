@@ -6,8 +6,20 @@ namespace TollLane.Platform.UI;
 /// placed by SortingOrder among the canvases (ties draw above the canvas it sits in).
 public sealed class SortingOverride : Component
 {
-    public bool OverrideSorting = true;
-    public int SortingOrder;
+    bool overrideSorting = true;
+    int sortingOrder;
+
+    public bool OverrideSorting
+    {
+        get => overrideSorting;
+        set { if (overrideSorting == value) return; overrideSorting = value; StructureChanged(); }
+    }
+
+    public int SortingOrder
+    {
+        get => sortingOrder;
+        set { if (sortingOrder == value) return; sortingOrder = value; StructureChanged(); }
+    }
 
     /// Whether this element starts its own layer, so its canvas's walk skips it.
     public static bool StartsLayer(GameObject go)

@@ -11,12 +11,21 @@ public readonly record struct UILayer(Canvas Canvas, GameObject Root, int Sortin
 public sealed class UILayerList
 {
     readonly List<UILayer> layers = new();
+    World? collectedFrom;
+    long collectedAt = -1;
 
     public int Count => layers.Count;
+    /// How many times the scene was walked, for checking that steady frames do not.
+    public int Walks { get; private set; }
     public UILayer this[int index] => layers[index];
 
+    /// Brings the list up to date with the world; walks the scene only when its shape changed since.
     public void Collect(World world)
     {
+        if (world == collectedFrom && world.StructureVersion == collectedAt) return;
+        collectedFrom = world;
+        collectedAt = world.StructureVersion;
+        Walks++;
         layers.Clear();
         var objects = world.Objects;
         for (int i = 0; i < objects.Count; i++)

@@ -169,6 +169,44 @@ public class LifecycleTests
         Assert.Equal(new[] { "outer", "inner@" + (f0 + 1), "outer-done@" + (f0 + 2) }, c.Log);
     }
 
+    sealed class Restarter : Component
+    {
+        public readonly List<string> Log = new();
+        public Routine? Other;
+        public IEnumerator Steps(string id) { Log.Add(id + "0@" + Time.FrameCount); yield return null; Log.Add(id + "1@" + Time.FrameCount); yield return null; Log.Add(id + "2@" + Time.FrameCount); }
+        public IEnumerator RestartOtherNextFrame() { yield return null; Other = RestartRoutine(Other, Steps("c")); }
+    }
+
+    [Fact]
+    public void A_restarted_routine_reuses_its_handle_and_runs_exactly_as_a_fresh_start_would()
+    {
+        var w = new World();
+        Restarter c = null!;
+        w.Load(world => c = new GameObject(world, "r").AddComponent<Restarter>());
+        var handle = c.RestartRoutine(null, c.Steps("a"));
+        w.Step(1 / 60f);
+        var again = c.RestartRoutine(handle, c.Steps("b"));
+        Assert.Same(handle, again);
+        for (int i = 0; i < 3; i++) w.Step(1 / 60f);
+        Assert.Equal(new[] { "a0@0", "a1@1", "b0@1", "b1@2", "b2@3" }, c.Log);
+        Assert.True(handle.IsDone);
+        Assert.Equal(0, w.Routines.Count);
+
+        // Restarted from inside the runner's tick, by a routine ahead of it in that tick's list: not advanced twice.
+        c.Log.Clear();
+        c.StartRoutine(c.RestartOtherNextFrame());
+        c.Other = c.StartRoutine(c.Steps("o"));
+        for (int i = 0; i < 4; i++) w.Step(1 / 60f);
+        Assert.Equal(new[] { "o0@4", "c0@5", "c1@6", "c2@7" }, c.Log);
+
+        // A restart on an inactive object runs nothing, as a start would not.
+        c.Log.Clear();
+        c.GameObject.SetActive(false);
+        var idle = c.RestartRoutine(handle, c.Steps("x"));
+        Assert.True(idle.IsDone);
+        Assert.Empty(c.Log);
+    }
+
     [Fact]
     public void Delayed_calls_by_name_run_once_after_their_delay_and_routines_stop_with_their_object()
     {

@@ -135,7 +135,26 @@ public sealed class WriteFailureTests : SaveFolderTest
         Assert.False(MainFileHas("Level"));
         store.SetInt("Level", 4);
         store.EndFrame(1.5);
+        // The checkpoint runs off the game thread: the frame only asked for it.
+        Assert.True(store.WaitForUpkeep(TimeSpan.FromSeconds(10)));
         Assert.True(MainFileHas("Level"));
+    }
+
+    [Fact]
+    public void Frames_only_append_to_the_log_however_many_commits_until_the_upkeep_moves_it()
+    {
+        using var store = KeyValueStore.Open(SavePath);
+        // Well past the thousand log pages at which SQLite would checkpoint inside a commit on its own.
+        for (int i = 0; i < 1500; i++)
+        {
+            store.SetInt("Frame", i);
+            store.EndFrame(1 / 60.0);
+        }
+        Assert.False(store.HasPendingChanges);
+        Assert.False(MainFileHas("Frame"));
+        store.EndFrame(KeyValueStore.DurableEverySeconds);
+        Assert.True(store.WaitForUpkeep(TimeSpan.FromSeconds(10)));
+        Assert.True(MainFileHas("Frame"));
     }
 
     // The main file without its log, as a power cut before the next checkpoint would leave it.
@@ -160,6 +179,7 @@ public sealed class BackupTests : SaveFolderTest
         Assert.Empty(store.Backups!.List());
 
         store.EndFrame(11);
+        Assert.True(store.WaitForUpkeep(TimeSpan.FromSeconds(10)));
 
         var backup = Assert.Single(store.Backups!.List());
         Assert.Equal(time.Utc, backup.TakenUtc);
