@@ -14,10 +14,10 @@ public static class Probe
     const int WarmUpSeconds = 40;
     const int MeasureSeconds = 240;
 
-    public static List<RowProbe> GlobalRows(int seed, PlayerKind kind, double seconds, TextWriter? log = null)
+    public static List<RowProbe> GlobalRows(int seed, PlayerKind kind, TollLane.Game.Scene.HighwayData? data, double seconds, TextWriter? log = null)
     {
         var results = new List<RowProbe>();
-        var sim = new Simulation(KeyValueStore.InMemory(), seed);
+        var sim = new Simulation(KeyValueStore.InMemory(), seed, data);
         var player = new Player(kind);
         for (int next = EverySeconds; next <= seconds; next += EverySeconds)
         {
@@ -31,8 +31,8 @@ public static class Probe
                 var u = sim.Rows[r].upgradeData!;
                 if (u.IsMaxed()) continue;
                 int shown = TollLane.Game.Upgrades.GlobalUpgradeButton.NextGainPercent(u);
-                double without = Tolls(save, seed, kind, r, false);
-                double with = Tolls(save, seed, kind, r, true);
+                double without = Tolls(save, seed, data, kind, r, false);
+                double with = Tolls(save, seed, data, kind, r, true);
                 results.Add(new RowProbe(u.upgradeName, s, u.UpgradeLevel, shown, without > 0 ? (with / without - 1) * 100 : 0));
             }
             log?.Write("\rprobed " + Summary.Clock(s));
@@ -41,12 +41,12 @@ public static class Probe
         return results;
     }
 
-    static double Tolls(string save, int seed, PlayerKind kind, int row, bool buy)
+    static double Tolls(string save, int seed, TollLane.Game.Scene.HighwayData? data, PlayerKind kind, int row, bool buy)
     {
         var store = KeyValueStore.InMemory();
         foreach (var (key, value) in SaveTransfer.Parse(save)) store.Set(key, value);
         store.SetFloat(SaveKeys.Cash, 0f);
-        var sim = new Simulation(store, seed);
+        var sim = new Simulation(store, seed, data);
         if (buy)
         {
             var u = sim.Rows[row].upgradeData!;

@@ -6,18 +6,19 @@ var options = Options.Parse(args);
 if (options.Error != null)
 {
     Console.Error.WriteLine(options.Error);
-    Console.Error.WriteLine("usage: [--hours H] [--player active|idle|tapper] [--seed N] [--out DIR] [--probe]");
+    Console.Error.WriteLine("usage: [--hours H] [--player active|idle|tapper] [--seed N] [--out DIR] [--probe] [--data highway.json]");
     return 2;
 }
 Directory.CreateDirectory(options.Out);
 var bar = new ProgressBar(Console.Error);
 var clock = Stopwatch.StartNew();
-var sim = Play.Run(options.Player, options.Seed, options.Hours * 3600, progress: bar.Show);
+var data = options.Data == null ? null : TollLane.Game.Scene.HighwayData.Parse(File.ReadAllText(options.Data));
+var sim = Play.Run(options.Player, options.Seed, options.Hours * 3600, data, bar.Show);
 bar.Done();
 double real = clock.Elapsed.TotalSeconds;
 var name = options.Player.ToString().ToLowerInvariant();
 var summary = Summary.Of(sim);
-List<RowProbe>? probes = options.Probe ? Probe.GlobalRows(options.Seed, options.Player, Math.Min(options.Hours * 3600, 3600), Console.Error) : null;
+List<RowProbe>? probes = options.Probe ? Probe.GlobalRows(options.Seed, options.Player, data, Math.Min(options.Hours * 3600, 3600), Console.Error) : null;
 File.WriteAllText(Path.Combine(options.Out, name + "-timeline.csv"), sim.Timeline.ToCsv());
 var text = summary.Text(probes) + string.Format(CultureInfo.InvariantCulture, "speed: {0:0} game seconds a real second ({1:0.0} s for {2:0.##} h)\n",
     sim.Seconds / real, real, options.Hours);
@@ -35,6 +36,8 @@ sealed class Options
     public int Seed = 1;
     public string Out = "balance-out";
     public bool Probe;
+    /// Scene data to try instead of the shipped one.
+    public string? Data;
     public string? Error;
 
     public static Options Parse(string[] args)
@@ -61,6 +64,10 @@ sealed class Options
                     if (string.IsNullOrWhiteSpace(d)) o.Error = "--out needs a folder"; else o.Out = d;
                     break;
                 case "--probe": o.Probe = true; break;
+                case "--data":
+                    o.Data = Next();
+                    if (o.Data == null || !File.Exists(o.Data)) o.Error = "--data needs an existing scene data file";
+                    break;
                 default: o.Error = "unknown option '" + args[i] + "'"; break;
             }
             if (o.Error != null) break;

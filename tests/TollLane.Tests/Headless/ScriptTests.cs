@@ -88,12 +88,14 @@ public class PlayScriptTests
         int cars = int.Parse(values[0]);
         float cash = float.Parse(values[1], System.Globalization.CultureInfo.InvariantCulture);
         float xp = float.Parse(values[2], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(cars, 25, 40);
+        // Booth 0 cashes one car in at a time: about a minute's worth of its cash-in time.
+        float cashIn = TollLane.Game.Scene.HighwayData.LoadEmbedded().TollsInformation.LocalTollCashInSpeedBase;
+        Assert.InRange(cars, (int)(60f / cashIn * 0.7f), (int)MathF.Ceiling(60f / cashIn));
         Assert.Equal(cars * 5.5f, cash, 2);
         Assert.Equal(cash, store.GetFloat("Cash"));
         // Experience stops at the first car that reaches the threshold (600 before any booth was open).
         int carsToLevel = (int)MathF.Ceiling(600f / (5.5f * 4.9f));
-        Assert.Equal(carsToLevel * 5.5f * 4.9f, xp, 1);
+        Assert.Equal(Math.Min(cars, carsToLevel) * 5.5f * 4.9f, xp, 1);
         Assert.Equal(xp, store.GetFloat("XP"));
     }
 

@@ -105,7 +105,7 @@ public class BoosterTests
         g.Refs.Bonus.AutoReward();
         g.Refs.Vehicles.SpawnVehicle(booth);
         Until(g, () => booth.IsCashingIn, 10f, "a car cashing in");
-        Assert.Equal(0.9f, booth.CashInDuration, 4);
+        Assert.Equal(g.Refs.Booths.TollsInformationData.LocalTollCashInSpeedBase * 0.5f, booth.CashInDuration, 4);
     }
 
     [Fact]

@@ -36,7 +36,10 @@ public class EconomyTests
     [InlineData(20, 0.460419f, 15.65495f)]
     public void Level_factors_of_booth_0(int level, float cashIn, float cash)
     {
-        var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt(SaveKeys.TollLevel(0), level); });
+        // A curve whose levels cash in faster, so the cash-in factor's law shows.
+        var data = TollLane.Game.Scene.HighwayData.LoadEmbedded();
+        data.TollsInformation.localTollCashInSpeedLevelMultiplicator = 0.96f;
+        var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt(SaveKeys.TollLevel(0), level); }, data: data);
         var b = g.Refs.Booths.TollBoothes[0];
         Assert.Equal(cashIn, b.CashInSpeedMultiplicator, 4);
         Assert.Equal(cash, b.CashMultiplicator, 2);
