@@ -31,7 +31,7 @@ public static class Chart
         {
             MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
             IntegerTicksOnly = true,
-            LabelFormatter = y => TollLane.Game.Core.UnitConversion.CashUnit((float)Math.Pow(10, y)),
+            LabelFormatter = y => Math.Pow(10, y) < 1 ? Math.Pow(10, y).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) : TollLane.Game.Core.UnitConversion.CashUnit((float)Math.Pow(10, y)),
         };
         plot.Axes.Left.TickGenerator = ticks;
         plot.Title(title);
