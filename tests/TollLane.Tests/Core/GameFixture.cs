@@ -11,7 +11,7 @@ public sealed class GameFixture
     public readonly GameSession Session;
     public const float Step = GameHost.DefaultStep;
 
-    public GameFixture(Action<KeyValueStore>? before = null, bool tutorialDone = true, int seed = 1)
+    public GameFixture(Action<KeyValueStore>? before = null, bool tutorialDone = true, int seed = 1, TollLane.Game.Scene.HighwayData? data = null)
     {
         Store = KeyValueStore.InMemory();
         if (tutorialDone)
@@ -22,7 +22,7 @@ public sealed class GameFixture
             Store.SetInt(SaveKeys.Sound, 1);
         }
         before?.Invoke(Store);
-        Session = new GameSession(Store, seed);
+        Session = new GameSession(Store, seed, data: data);
         Session.Load();
     }
 

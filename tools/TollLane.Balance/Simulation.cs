@@ -1,0 +1,161 @@
+using TollLane.Game.Core;
+using TollLane.Game.RestAreas;
+using TollLane.Game.Scene;
+using TollLane.Game.TollBooths;
+using TollLane.Game.Upgrades;
+using TollLane.Platform.Input;
+using TollLane.Platform.Storage;
+
+namespace TollLane.Balance;
+
+/// Where cash comes from, as the ledger splits it.
+public enum Source { Tolls, MoneyBooster, LevelUps, Chests, UnlockChests }
+
+/// One played game: the real session stepped at the window's fixed step, every player action a real
+/// operation of the scene, and every cash movement booked to its source.
+public sealed class Simulation
+{
+    public const int StepsPerSecond = 60;
+
+    public readonly GameSession Session;
+    public readonly SceneRefs Refs;
+    public readonly Timeline Timeline = new();
+    public readonly double[] Earned = new double[Enum.GetValues<Source>().Length];
+    public long Steps { get; private set; }
+    public double Seconds => Steps / (double)StepsPerSecond;
+
+    // Cars each booth paid for lately (an average over about a minute), the player's sense of which booth earns.
+    readonly double[] boothRate;
+    readonly bool[] wasCashing;
+    readonly double[] restAreaRate;
+    readonly float[] lastChest;
+    float scroll;
+    Source? booking;
+
+    public Simulation(KeyValueStore store, int seed, HighwayData? data = null)
+    {
+        store.SetInt(SaveKeys.Tutorial, 1);
+        Session = new GameSession(store, seed, data: data);
+        Session.Load();
+        Refs = Session.Refs;
+        boothRate = new double[Refs.Booths.TollBoothes.Count];
+        wasCashing = new bool[boothRate.Length];
+        restAreaRate = new double[Refs.RestAreas.restAreas.Count];
+        lastChest = new float[restAreaRate.Length];
+    }
+
+    public CurrencyManager Wallet => Refs.Wallet;
+    public float Cash => Wallet.PlayerCashAmount;
+    public IReadOnlyList<TollBooth> Booths => Refs.Booths.TollBoothes;
+    public IReadOnlyList<RestArea> RestAreas => Refs.RestAreas.restAreas;
+    public IReadOnlyList<GlobalUpgradeButton> Rows => Refs.UpgradeRows;
+    public int Unlocked => Refs.Booths.UnlockTollBoothes.Count;
+    public double BoothCarsPerSecond(int i) => boothRate[i];
+    public double RestAreaCashPerSecond(int i) => restAreaRate[i];
+
+    /// Toll income the booths make now, per second, from the cars they have lately been paid for.
+    public double TollIncome()
+    {
+        double sum = 0;
+        for (int i = 0; i < Booths.Count; i++)
+            if (Booths[i].Unlocked) sum += boothRate[i] * Booths[i].GetActualCash();
+        return sum * MoneyFactor;
+    }
+
+    double MoneyFactor => Refs.Bonus.MoneyMultiplier == 2f ? 2.0 : 1.0;
+
+    /// Pans the camera with the wheel until it is near <paramref name="x"/>.
+    public void PanTowards(float x)
+    {
+        float at = Refs.Camera.Transform.Position.X;
+        scroll = MathF.Abs(at - x) < 4f ? 0f : (x > at ? -1f : 1f);
+    }
+
+    /// One fixed step; what the wallet gained inside it is toll cash (doubled cars go to the booster).
+    public void Step(Action<TouchInput>? input = null)
+    {
+        float before = Cash;
+        float s = scroll;
+        Session.Step(s == 0f && input == null ? null : t => { if (s != 0f) t.ReportScroll(s); input?.Invoke(t); });
+        float gained = Cash - before;
+        if (gained > 0f && booking is Source to) Earned[(int)to] += gained;
+        else if (gained > 0f)
+        {
+            if (MoneyFactor == 2.0)
+            {
+                Earned[(int)Source.Tolls] += gained / 2.0;
+                Earned[(int)Source.MoneyBooster] += gained / 2.0;
+            }
+            else Earned[(int)Source.Tolls] += gained;
+        }
+        Steps++;
+        const double keep = 1.0 / (60.0 * StepsPerSecond);
+        for (int i = 0; i < boothRate.Length; i++)
+        {
+            var b = Booths[i];
+            bool cashing = b.VehicleCashingIn;
+            double paid = wasCashing[i] && !cashing ? StepsPerSecond : 0.0;
+            wasCashing[i] = cashing;
+            boothRate[i] += (paid - boothRate[i]) * keep;
+        }
+        for (int i = 0; i < restAreaRate.Length; i++)
+        {
+            float c = RestAreas[i].chestCash;
+            double added = c > lastChest[i] ? (c - lastChest[i]) * StepsPerSecond : 0.0;
+            lastChest[i] = c;
+            restAreaRate[i] += (added - restAreaRate[i]) * keep;
+        }
+    }
+
+    public void Run(int steps)
+    {
+        for (int i = 0; i < steps; i++) Step();
+    }
+
+    /// A player action: whatever it adds to the wallet is booked to <paramref name="source"/>.
+    public void Collect(Source source, Action action)
+    {
+        float before = Cash;
+        action();
+        float gained = Cash - before;
+        if (gained > 0f) Earned[(int)source] += gained;
+        if (source == Source.Chests) SyncChests();
+    }
+
+    void SyncChests()
+    {
+        for (int i = 0; i < lastChest.Length; i++) lastChest[i] = RestAreas[i].chestCash;
+    }
+
+    /// A purchase: true when the wallet paid for it (a refused request changes nothing).
+    public bool Buy(string what, Action action, Func<bool>? done = null)
+    {
+        float before = Cash;
+        action();
+        float paid = before - Cash;
+        // A free unlock pays nothing: it counts when it happened.
+        if (paid <= 0f && (done == null || !done())) return false;
+        Timeline.Add(new TimelineEvent(Seconds, "buy", what, paid));
+        return true;
+    }
+
+    /// Watches the sponsor video the last operation asked for, to its end, then closes it; false when
+    /// none was ready (the request did nothing). The reward lands while the video is on screen.
+    public bool WatchVideo(Source source, Action ask)
+    {
+        var sponsor = Session.World.Sponsor;
+        if (!Refs.Ads.VideoReady) return false;
+        booking = source;
+        try
+        {
+            Collect(source, ask);
+            if (!sponsor.IsShowing) return false;
+            while (sponsor.IsShowing && !sponsor.RewardEarned) Step();
+            Collect(source, sponsor.Close);
+            Step();
+        }
+        finally { booking = null; }
+        if (source == Source.Chests) SyncChests();
+        return true;
+    }
+}
