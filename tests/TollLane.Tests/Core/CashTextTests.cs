@@ -4,6 +4,7 @@ using TollLane.Game.Core;
 
 namespace TollLane.Tests.Core;
 
+[Collection(AllocationCollection.Name)]
 public class CashTextTests
 {
     [Theory]

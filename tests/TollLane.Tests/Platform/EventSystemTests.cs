@@ -4,6 +4,7 @@ using TollLane.Platform.UI;
 
 namespace TollLane.Tests.Platform;
 
+[Collection(AllocationCollection.Name)]
 public class EventSystemTests
 {
     const float Dt = 1 / 60f;

@@ -5,6 +5,7 @@ using TollLane.Platform.UI;
 
 namespace TollLane.Tests.Platform;
 
+[Collection(AllocationCollection.Name)]
 public class ParticleTests
 {
     const float Dt = 1 / 60f;

@@ -172,12 +172,12 @@ public class SceneDataTests
         // Every rest area and the booths on either side of it know each other.
         foreach (var area in r.RestAreas.restAreas)
         {
-            var spec = d.RestAreas.Single(a => a.Index == area.AreaIndex);
-            var before = r.Booths.TollBoothes[spec.AfterBooth];
-            var after = r.Booths.TollBoothes[spec.AfterBooth + 1];
-            if (area.tollBoothBefore != before) p.Add($"rest area {area.AreaIndex}: not linked to booth {spec.AfterBooth} before it");
-            if (before.RestAreaAfter != area || !before.isBeforeRestArea) p.Add($"booth {spec.AfterBooth}: does not know rest area {area.AreaIndex} after it");
-            if (after.restArea != area || !after.isAfterRestArea) p.Add($"booth {spec.AfterBooth + 1}: does not wait for rest area {area.AreaIndex} before it");
+            var site = d.RestAreas.Single(a => a.Index == area.AreaIndex);
+            var before = r.Booths.TollBoothes[site.AfterBooth];
+            var after = r.Booths.TollBoothes[site.AfterBooth + 1];
+            if (area.tollBoothBefore != before) p.Add($"rest area {area.AreaIndex}: not linked to booth {site.AfterBooth} before it");
+            if (before.RestAreaAfter != area || !before.isBeforeRestArea) p.Add($"booth {site.AfterBooth}: does not know rest area {area.AreaIndex} after it");
+            if (after.restArea != area || !after.isAfterRestArea) p.Add($"booth {site.AfterBooth + 1}: does not wait for rest area {area.AreaIndex} before it");
             if (area.foodPriceUpgrade == null || area.capacityUpgrade == null || area.attractUpgrade == null) p.Add($"rest area {area.AreaIndex}: an upgrade is missing");
             if (area.chest?.GetComponent<TollLane.Game.RestAreas.Chest>() == null) p.Add($"rest area {area.AreaIndex}: no timed chest");
             if (r.Names.Volume(RestAreaBuilder.ChestVolume, area.AreaIndex) == null) p.Add($"rest area {area.AreaIndex}: its chest takes no tap");

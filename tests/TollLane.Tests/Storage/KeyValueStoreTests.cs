@@ -3,6 +3,7 @@ using TollLane.Platform.Storage;
 
 namespace TollLane.Tests.Storage;
 
+[Collection(AllocationCollection.Name)]
 public sealed class KeyValueStoreTests : IDisposable
 {
     readonly string directory = Path.Combine(Path.GetTempPath(), "tolllane-kv-" + Guid.NewGuid().ToString("N"));

@@ -6,6 +6,7 @@ using TollLane.Tests.Core;
 
 namespace TollLane.Tests.Traffic;
 
+[Collection(AllocationCollection.Name)]
 public class RoadTapCostTests
 {
     // The road's speed-up as it first shipped: a fresh routine per tap that eases back every frame for ever.

@@ -9,6 +9,7 @@ using static TollLane.Tests.UI.UiScene;
 
 namespace TollLane.Tests.UI;
 
+[Collection(AllocationCollection.Name)]
 public class CashFeedbackTests
 {
     sealed class FeedbackScene

@@ -34,8 +34,8 @@ public static class RestAreaPanelBuilder
         };
         for (int i = 0; i < rows.Length; i++)
         {
-            var spec = data.RestAreaUpgrades.FirstOrDefault(u => u.Key == rows[i].key);
-            var row = Row(world, card.Transform, i, spec, r, out var buy);
+            var rowData = data.RestAreaUpgrades.FirstOrDefault(u => u.Key == rows[i].key);
+            var row = Row(world, card.Transform, i, rowData, r, out var buy);
             rows[i].set(row);
             r.Names[rows[i].name + n] = buy;
         }
@@ -49,13 +49,13 @@ public static class RestAreaPanelBuilder
         BuildChestReward(world, area, r);
     }
 
-    static GlobalUpgradeButton Row(World world, Transform card, int index, HighwayData.GlobalUpgradeData? spec, SceneRefs r, out GameObject buy)
+    static GlobalUpgradeButton Row(World world, Transform card, int index, HighwayData.GlobalUpgradeData? rowData, SceneRefs r, out GameObject buy)
     {
         var go = At(world, "UpgradeRow" + index, card, 16, 56 + index * (RowHeight + 6), 608, RowHeight);
         Image(go, Palette.CardLight, null, 0.3f);
         var row = go.AddComponent<GlobalUpgradeButton>();
-        row.prefix = spec?.Prefix ?? "";
-        row.suffix = spec?.Suffix ?? "";
+        row.prefix = rowData?.Prefix ?? "";
+        row.suffix = rowData?.Suffix ?? "";
         var icon = Rect(world, "Icon", go.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(44, 44));
         row.upgradeIcon = Image(icon, Palette.Gold, null, 0.5f);
         row.upgradeNameText = Label(world, "Name", go.Transform, 64, 6, 240, 26, "", 22f, Rgba.White);
