@@ -108,7 +108,8 @@ public class RateBoxTests
                     using var client = await listener.AcceptTcpClientAsync();
                     var stream = client.GetStream();
                     var buffer = new byte[4096];
-                    await stream.ReadAsync(buffer);
+                    // The request itself does not matter: any bytes of it are enough to answer.
+                    _ = await stream.ReadAsync(buffer);
                     await stream.WriteAsync(Encoding.ASCII.GetBytes("HTTP/1.1 204 No Content\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"));
                 }
             }

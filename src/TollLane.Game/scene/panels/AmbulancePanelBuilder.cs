@@ -38,11 +38,8 @@ public static class AmbulancePanelBuilder
         Text(At(world, "Title", card.Transform, 0, 18, 470, 44), "Ambulance through!", 36f, Palette.Gold, TextAlign.Center, true);
         Text(At(world, "Thanks", card.Transform, 0, 66, 470, 28), "The hospital thanks you", 22f, Palette.Pale);
 
-        var video = At(world, "VideoButton", card.Transform, 75, 110, 320, 70);
-        Image(video, Palette.Green, null, 0.4f);
-        VideoIcon(world, video.Transform, 14, 15, 40);
-        Text(At(world, "Times", video.Transform, 62, 0, 70, 70), "x3", 32f, Rgba.White, TextAlign.Left, true);
-        hud.rewardTextAd = Text(At(world, "Amount", video.Transform, 130, 0, 176, 70), "0", 32f, Rgba.White, TextAlign.Right, true);
+        var (video, videoAmount, plain, plainAmount) = RewardCollects(world, card.Transform, 110, 300, "x3");
+        hud.rewardTextAd = videoAmount;
         Button(video, hud.ShowAd, r.BreatheAnimation);
         r.Names["AmbulanceVideo"] = video;
 
@@ -54,9 +51,7 @@ public static class AmbulancePanelBuilder
         Button(gems, hud.COLLECT_REWARD_X5, r.PressAnimation);
         r.Names["AmbulanceDiamonds"] = gems;
 
-        var plain = At(world, "CollectButton", card.Transform, 110, 300, 250, 50);
-        Image(plain, Palette.CardLight, null, 0.5f);
-        hud.rewardText = Text(Fill(world, "Text", plain.Transform), "0 is enough", 22f, Palette.Sky);
+        hud.rewardText = plainAmount;
         Button(plain, hud.COLLECT_REWARD, r.PressAnimation);
         r.Names["AmbulanceCollect"] = plain;
     }

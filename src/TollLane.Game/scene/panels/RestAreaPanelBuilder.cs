@@ -78,16 +78,13 @@ public static class RestAreaPanelBuilder
         Text(At(world, "Line", card.Transform, 0, 66, 470, 30), "Collect it and the rest area opens", 20f, Palette.Sky);
         Image(At(world, "Coin", card.Transform, 205, 104, 60, 60), Palette.Gold, "coin", 0.5f);
 
-        var video = At(world, "VideoButton", card.Transform, 75, 180, 320, 70);
-        Image(video, Palette.Green, null, 0.4f);
-        Text(At(world, "X4", video.Transform, 14, 0, 80, 70), "x4", 32f, Rgba.White, TextAlign.Left, true);
-        area.chestRewardTextAD = Text(At(world, "Amount", video.Transform, 80, 0, 226, 70), "0", 32f, Rgba.White, TextAlign.Right, true);
+        // The unlock chest's video pays four times; every video button carries the film mark.
+        var (video, videoAmount, plain, plainAmount) = RewardCollects(world, card.Transform, 180, 268, "x4");
+        area.chestRewardTextAD = videoAmount;
         Button(video, area.COLLECT_CHEST_REWARD_X3, r.BreatheAnimation);
         r.Names["ChestVideo" + n] = video;
 
-        var plain = At(world, "CollectButton", card.Transform, 95, 268, 280, 50);
-        Image(plain, Palette.CardLight, null, 0.5f);
-        area.chestRewardText = Text(Fill(world, "Text", plain.Transform), "0 is enough", 22f, Palette.Sky);
+        area.chestRewardText = plainAmount;
         Button(plain, area.COLLECT_CHEST_REWARD, r.PressAnimation);
         r.Names["ChestCollect" + n] = plain;
         area.chestRewardPanel = panel;
