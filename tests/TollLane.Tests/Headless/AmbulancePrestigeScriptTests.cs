@@ -15,6 +15,8 @@ public class AmbulancePrestigeScriptTests
         {
             "set int Tutorial 1", "set int Level 1", "set int diam 20",
             "set int Toll0 1", "set int Toll1 1", "set int Toll2 1", "set int Toll3 1", "set int Toll4 1",
+            // Booths at their top level cash in fast enough for the ambulance to reach one in its countdown.
+            "set int Toll0Level 20", "set int Toll1Level 20", "set int Toll2Level 20", "set int Toll3Level 20", "set int Toll4Level 20",
             "set float CameraPos 0",
             "load",
             "until AmbulancePanel 0 AmbulanceAtBooth == true 150",

@@ -78,7 +78,7 @@ public class PlayScriptTests
             "set int Tutorial 1",
             "load",
             "press Unlock0",
-            "wait 60",
+            "wait 300",
             "print FeedbackManager 0 Spawned",
             "print CurrencyManager 0 PlayerCashAmount",
             "print ExperienceManager 0 ExperienceAmount",
@@ -88,7 +88,9 @@ public class PlayScriptTests
         int cars = int.Parse(values[0]);
         float cash = float.Parse(values[1], System.Globalization.CultureInfo.InvariantCulture);
         float xp = float.Parse(values[2], System.Globalization.CultureInfo.InvariantCulture);
-        Assert.InRange(cars, 25, 40);
+        // Five minutes of one car after another at the booth's shipped cash-in time, less the first drive up.
+        float seconds = TollLane.Game.Scene.HighwayData.LoadEmbedded().TollsInformation.localTollCashInSpeedBase;
+        Assert.InRange(cars, (int)(0.8f * 300f / seconds), (int)(300f / seconds) + 1);
         Assert.Equal(cars * 5.5f, cash, 2);
         Assert.Equal(cash, store.GetFloat("Cash"));
         // Experience stops at the first car that reaches the threshold (600 before any booth was open).

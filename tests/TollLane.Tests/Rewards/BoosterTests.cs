@@ -97,7 +97,7 @@ public class BoosterTests
     }
 
     [Fact]
-    public void The_auto_toll_booster_halves_the_cash_in_time()
+    public void The_auto_toll_booster_scales_the_cash_in_time_by_its_multiplier()
     {
         var g = Game(level: 0);
         g.Refs.Vehicles.canSpawn = false;
@@ -105,7 +105,9 @@ public class BoosterTests
         g.Refs.Bonus.AutoReward();
         g.Refs.Vehicles.SpawnVehicle(booth);
         Until(g, () => booth.IsCashingIn, 10f, "a car cashing in");
-        Assert.Equal(0.9f, booth.CashInDuration, 4);
+        float expected = g.Refs.Booths.TollsInformationData.LocalTollCashInSpeedBase * g.Refs.Bonus.autoTollBoosterBonus!.multiplicatorActiveValue;
+        Assert.True(expected < g.Refs.Booths.TollsInformationData.LocalTollCashInSpeedBase);
+        Assert.Equal(expected, booth.CashInDuration, 4);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using TollLane.Game.Scene;
 using TollLane.Game.Core;
 using TollLane.Game.Rewards;
 using TollLane.Platform.Storage;
@@ -114,8 +115,9 @@ public class DiamondTests
         Assert.Equal("3600", v[1]);
         Assert.Equal("false", v[2]);
         float afterVideo = float.Parse(v[3], System.Globalization.CultureInfo.InvariantCulture);
-        // One booth of 5.5 a car every 1.8 s: an hour away pays a tenth, and the video three times that.
-        Assert.Equal(3600f / 1.8f * 5.5f * 0.1f * 3f, afterVideo, 0);
+        // One booth of 5.5 a car every base cash-in time: an hour away pays a tenth, and the video three times that.
+        float seconds = HighwayData.LoadEmbedded().TollsInformation.localTollCashInSpeedBase;
+        Assert.Equal(3600f / seconds * 5.5f * 0.1f * 3f, afterVideo, 0);
         Assert.Equal("2", v[4]);
         Assert.Equal(20 - 10, int.Parse(v[5]));
         float reward = float.Parse(v[6], System.Globalization.CultureInfo.InvariantCulture);

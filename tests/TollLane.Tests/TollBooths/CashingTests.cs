@@ -37,10 +37,12 @@ public class CashingTests
         FramesUntil(g, () => booth.VehicleCashingIn);
         Assert.True(car.cashingIn);
         Assert.Equal(0f, car.Speed);
-        Assert.Equal(1.8f, booth.CashInDuration, 4);
+        // A fresh level-1 booth without a booster takes exactly the shipped base time.
+        float seconds = g.Refs.Booths.TollsInformationData.LocalTollCashInSpeedBase;
+        Assert.Equal(seconds, booth.CashInDuration, 4);
         int frames = 0;
         FramesUntil(g, () => { frames++; return !booth.VehicleCashingIn; });
-        Assert.InRange(frames, 108, 112);
+        Assert.InRange(frames, (int)(seconds * 60) - 2, (int)(seconds * 60) + 2);
         Assert.True(car.finished);
         Assert.Equal(30f, car.Speed);
         Assert.Equal(5.5f, g.Refs.Wallet.PlayerCashAmount);

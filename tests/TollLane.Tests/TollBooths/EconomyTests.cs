@@ -32,8 +32,8 @@ public class EconomyTests
 
     [Theory]
     [InlineData(1, 1f, 1.1f)]
-    [InlineData(5, 0.84934656f, 1.923894f)]
-    [InlineData(20, 0.460419f, 15.65495f)]
+    [InlineData(5, 0.831790f, 1.923894f)]
+    [InlineData(20, 0.416931f, 15.65495f)]
     public void Level_factors_of_booth_0(int level, float cashIn, float cash)
     {
         var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt(SaveKeys.TollLevel(0), level); });

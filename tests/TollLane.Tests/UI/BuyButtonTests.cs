@@ -28,12 +28,14 @@ public class BuyButtonTests
     [Fact]
     public void Booth_and_global_rows_follow_the_cash_under_their_script_names()
     {
-        // Booth 0's level costs 100, traffic flow 40, car speed 60.
+        // Booth 0's level costs 100, tips 10, car speed 60.
         var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetFloat(SaveKeys.Cash, 50f); });
         var r = g.Refs;
         var booth = r.Booths.TollBoothes[0];
         var speed = r.UpgradeRows.First(row => row.upgradeData == r.GameManager.speedCarUpgrade);
-        var flow = r.UpgradeRows.First(row => row.upgradeData == r.GameManager.trafficFlowUpgrade);
+        var tips = r.UpgradeRows.First(row => row.upgradeData == r.GameManager.tipsUpgrade);
+        Assert.Equal(10f, tips.upgradeData!.UpgradePrice);
+        Assert.Equal(60f, speed.upgradeData!.UpgradePrice);
         Assert.Same(booth.ticketPriceButton, r.Names["BoothUpgrade0"]);
         Assert.Same(speed.buyableButtonVisual, r.Names["Upgrade_speedCar"]);
         Assert.NotNull(r.Names["BoothUpgrade0"].GetComponent<CustomButton>());
@@ -42,7 +44,7 @@ public class BuyButtonTests
         Assert.True(booth.ticketPriceButtonNotEnough!.ActiveSelf);
         Assert.False(booth.ticketPriceButton!.ActiveSelf);
         Assert.True(speed.unbuyableButtonVisual!.ActiveSelf);
-        Assert.True(flow.buyableButtonVisual!.ActiveSelf);
+        Assert.True(tips.buyableButtonVisual!.ActiveSelf);
 
         r.Wallet.AddCash(100f, false);
         Assert.True(booth.ticketPriceButton.ActiveSelf);
