@@ -40,10 +40,15 @@ public sealed class Summary
         }
         if (window - last > s.LongestGap) { s.LongestGap = window - last; s.LongestGapFrom = last; }
         double run = 0;
+        int bought = 0;
         foreach (var x in t.Samples)
         {
             if (x.Seconds > window) break;
-            run = x.Cash < x.CheapestPrice ? run + 1 : 0;
+            // A purchase within the second proves something was affordable, though the sample after it is short of cash.
+            bool buy = false;
+            for (; bought < t.Events.Count && t.Events[bought].Seconds <= x.Seconds; bought++)
+                buy |= t.Events[bought].Kind == "buy" && t.Events[bought].Amount > 0;
+            run = x.Cash < x.CheapestPrice && !buy ? run + 1 : 0;
             s.LongestUnaffordable = Math.Max(s.LongestUnaffordable, run);
         }
         int rows = sim.Rows.Count;

@@ -16,6 +16,17 @@ public class OpeningPaceTests
         Assert.True(problems.Count == 0, string.Join("; ", problems));
     }
 
+    // Every purchase proves something was affordable, so no stretch with nothing affordable outlasts
+    // the wait between two purchases.
+    [Fact]
+    public void NothingAffordableNeverOutlastsTheWaitBetweenPurchases()
+    {
+        var summary = Summary.Of(Play.Run(PlayerKind.Active, seed: 1, Opening.PlaySeconds));
+        Assert.True(summary.LongestGap > 0);
+        Assert.True(summary.LongestUnaffordable <= summary.LongestGap + 1,
+            "nothing affordable for " + Summary.Clock(summary.LongestUnaffordable) + ", longest wait between purchases " + Summary.Clock(summary.LongestGap));
+    }
+
     // The check itself, both ways: a booth that cashes cars in four times as fast hands booth 1 over
     // too early, and one four times as slow leaves the player grinding booth 0 past the window.
     [Theory]
