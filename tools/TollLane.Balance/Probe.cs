@@ -50,8 +50,11 @@ public static class Probe
         if (buy)
         {
             var u = sim.Rows[row].upgradeData!;
-            sim.Wallet.AddCash(u.UpgradePrice, false);
+            int level = u.UpgradeLevel;
+            // Credits round to cents, which can land a hair below the price: give a coin more.
+            sim.Wallet.AddCash(MathF.Ceiling(u.UpgradePrice) + 1f, false);
             sim.Rows[row].Click_Upgrade();
+            if (u.UpgradeLevel != level + 1) throw new InvalidOperationException("the probe could not buy " + u.upgradeName + " at level " + level);
         }
         var tapper = new Player(kind, buys: false);
         for (int s = 0; s < WarmUpSeconds; s++) tapper.PlaySecond(sim);
