@@ -30,6 +30,7 @@ public sealed class Simulation
     readonly double[] restAreaRate;
     readonly float[] lastChest;
     float scroll;
+    float? panTarget;
     Source? booking;
 
     public Simulation(KeyValueStore store, int seed, HighwayData? data = null)
@@ -64,17 +65,28 @@ public sealed class Simulation
 
     double MoneyFactor => Refs.Bonus.MoneyMultiplier == 2f ? 2.0 : 1.0;
 
-    /// Pans the camera with the wheel until it is near <paramref name="x"/>.
+    /// Pans the camera with the wheel to near <paramref name="x"/> and keeps it there until the next call.
     public void PanTowards(float x)
     {
+        panTarget = x;
+        Aim();
+    }
+
+    // Checked every step: the wheel stops near the target and turns back if the glide carries the camera on,
+    // so a player who looks away between visits does not leave the camera drifting away from the booths.
+    void Aim()
+    {
+        if (panTarget is not float x) { scroll = 0f; return; }
         float at = Refs.Camera.Transform.Position.X;
-        scroll = MathF.Abs(at - x) < 4f ? 0f : (x > at ? -1f : 1f);
+        if (MathF.Abs(at - x) < 4f) scroll = 0f;
+        else scroll = x > at ? -1f : 1f;
     }
 
     /// One fixed step; what the wallet gained inside it is toll cash (doubled cars go to the booster).
     public void Step(Action<TouchInput>? input = null)
     {
         float before = Cash;
+        Aim();
         float s = scroll;
         Session.Step(s == 0f && input == null ? null : t => { if (s != 0f) t.ReportScroll(s); input?.Invoke(t); });
         float gained = Cash - before;
