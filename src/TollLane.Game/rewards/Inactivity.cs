@@ -47,7 +47,8 @@ public sealed class Inactivity : Component
             for (int i = 0; i < unlocked.Count; i++)
             {
                 var b = unlocked[i];
-                cashToGive += ((secondes / speedBase) * b.CashInSpeedMultiplicator) * (b.CashBase * b.CashMultiplicator);
+                // The level factor scales the cash-in time, so a levelled booth serves more cars away, not fewer.
+                cashToGive += (secondes / (speedBase * b.CashInSpeedMultiplicator)) * (b.CashBase * b.CashMultiplicator);
             }
         }
         cashToGive *= OfflineRate;

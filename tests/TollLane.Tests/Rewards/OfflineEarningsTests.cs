@@ -48,6 +48,20 @@ public class OfflineEarningsTests
     }
 
     [Fact]
+    public void A_levelled_booth_earns_away_at_a_tenth_of_its_own_faster_rate()
+    {
+        var data = Example();
+        data.TollsInformation.localTollCashInSpeedLevelMultiplicator = 0.9f;
+        var s = Start(3600, data: data, before: st => st.SetInt(SaveKeys.TollLevel(2), 11));
+        var booth = s.Refs.Booths.UnlockTollBoothes[0];
+        Assert.True(booth.CashInSpeedMultiplicator < 0.5f);
+        float carsAway = 3600f / (2f * booth.CashInSpeedMultiplicator);
+        Assert.Equal(0.1f * carsAway * booth.CashBase * booth.CashMultiplicator, s.Refs.Inactivity.CashToGive, 0);
+        // Levels make cash-ins quicker, so time away must pay more than the level-1 booth's 1800, never less.
+        Assert.True(s.Refs.Inactivity.CashToGive > 1800f * booth.CashBase / 10f);
+    }
+
+    [Fact]
     public void The_card_shows_the_time_away_the_plain_amount_and_three_times_it_for_the_video()
     {
         var s = Start(36000);
