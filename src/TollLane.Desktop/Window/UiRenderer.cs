@@ -333,7 +333,7 @@ public sealed unsafe class UiRenderer
 
     void DrawText(UIText text, float scale)
     {
-        if (text.Text.Length == 0) return;
+        if (text.Chars.Length == 0) return;
         var rt = text.GetComponent<RectTransform>();
         if (rt == null) return;
         float alpha = text.EffectiveAlpha();
@@ -401,10 +401,10 @@ public sealed unsafe class UiRenderer
         cached.Version = text.Version;
         cached.MeasuredSize = -1f;
 
-        var s = text.Text;
+        var s = text.Chars;
         int needed = Encoding.UTF8.GetByteCount(s) + 1;
-        if (cached.Bytes.Length < needed) cached.Bytes = new byte[needed];
-        int n = Encoding.UTF8.GetBytes(s, 0, s.Length, cached.Bytes, 0);
+        if (cached.Bytes.Length < needed) cached.Bytes = new byte[Math.Max(needed, 2 * cached.Bytes.Length)];
+        int n = Encoding.UTF8.GetBytes(s, cached.Bytes);
         cached.Bytes[n] = 0;
 
         int lines = 1;
