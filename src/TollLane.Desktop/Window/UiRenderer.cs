@@ -35,6 +35,7 @@ public sealed unsafe class UiRenderer
         this.session = session;
         this.font = font;
         icons = new IconPainter(font);
+        findCamera = () => Camera;
     }
 
     /// Cached UTF-8 per label; lines are split by terminators so each one can be measured and aligned.
@@ -61,33 +62,11 @@ public sealed unsafe class UiRenderer
         }
     }
 
-    int laidWidth = -1, laidHeight = -1;
-    long laidVersion = -1;
+    readonly ScreenLayout screen = new();
+    readonly Func<Camera?> findCamera;
 
-    /// Gives every canvas and the camera the window's pixel size; walks the scene only when the size
-    /// changed or the scene's shape did (a reload, a new canvas or camera).
-    public void Layout(int width, int height)
-    {
-        var world = session.World;
-        if (width == laidWidth && height == laidHeight && world.StructureVersion == laidVersion) return;
-        laidWidth = width;
-        laidHeight = height;
-        laidVersion = world.StructureVersion;
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var canvas = objects[i].GetComponent<Canvas>();
-            if (canvas == null) continue;
-            canvas.ScreenWidth = width;
-            canvas.ScreenHeight = height;
-        }
-        var camera = Camera;
-        if (camera != null)
-        {
-            camera.ScreenWidth = width;
-            camera.ScreenHeight = height;
-        }
-    }
+    /// Sizes the canvases and the camera to the window (see <see cref="ScreenLayout"/>).
+    public void Layout(int width, int height) => screen.Apply(session.World, width, height, findCamera);
 
     public void Draw()
     {
