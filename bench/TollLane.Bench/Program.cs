@@ -44,8 +44,10 @@ try
     }, _ => session =>
     {
         var vm = session.Refs.Vehicles;
-        foreach (var b in session.Refs.Booths.TollBoothes)
-            if (!b.spawnPoint!.full) vm.SpawnVehicle(b);
+        var booths = session.Refs.Booths.TollBoothes;
+        // By index: an enumerator through the list's interface would be the bench's own allocation.
+        for (int i = 0; i < booths.Count; i++)
+            if (!booths[i].spawnPoint!.full) vm.SpawnVehicle(booths[i]);
         return null;
     });
 

@@ -23,7 +23,8 @@ public sealed unsafe class UiRenderer
     readonly UiFont font;
     readonly IconPainter icons;
     readonly UILayerList layers = new();
-    readonly Dictionary<UIText, CachedText> texts = new();
+    readonly Dictionary<UIText, TextLayout> texts = new();
+    readonly TextLayout.LineMeasure measureLine;
     readonly List<UIText> dead = new();
     readonly List<PendingCoins> coins = new();
     Rectangle[] clips = new Rectangle[8];
@@ -35,17 +36,8 @@ public sealed unsafe class UiRenderer
         this.session = session;
         this.font = font;
         icons = new IconPainter(font);
-    }
-
-    /// Cached UTF-8 per label; lines are split by terminators so each one can be measured and aligned.
-    sealed class CachedText
-    {
-        public int Version = -1;
-        public byte[] Bytes = new byte[1];
-        public int[] LineStarts = new int[1];
-        public float[] LineWidths = new float[1];
-        public int LineCount;
-        public float MeasuredSize = -1f;
+        findCamera = () => Camera;
+        measureLine = MeasureLine;
     }
 
     readonly record struct PendingCoins(UICoinEmitter Emitter, Canvas Canvas, float Scale);
@@ -61,33 +53,11 @@ public sealed unsafe class UiRenderer
         }
     }
 
-    int laidWidth = -1, laidHeight = -1;
-    long laidVersion = -1;
+    readonly ScreenLayout screen = new();
+    readonly Func<Camera?> findCamera;
 
-    /// Gives every canvas and the camera the window's pixel size; walks the scene only when the size
-    /// changed or the scene's shape did (a reload, a new canvas or camera).
-    public void Layout(int width, int height)
-    {
-        var world = session.World;
-        if (width == laidWidth && height == laidHeight && world.StructureVersion == laidVersion) return;
-        laidWidth = width;
-        laidHeight = height;
-        laidVersion = world.StructureVersion;
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
-        {
-            var canvas = objects[i].GetComponent<Canvas>();
-            if (canvas == null) continue;
-            canvas.ScreenWidth = width;
-            canvas.ScreenHeight = height;
-        }
-        var camera = Camera;
-        if (camera != null)
-        {
-            camera.ScreenWidth = width;
-            camera.ScreenHeight = height;
-        }
-    }
+    /// Sizes the canvases and the camera to the window (see <see cref="ScreenLayout"/>).
+    public void Layout(int width, int height) => screen.Apply(session.World, width, height, findCamera);
 
     public void Draw()
     {
@@ -333,7 +303,7 @@ public sealed unsafe class UiRenderer
 
     void DrawText(UIText text, float scale)
     {
-        if (text.Text.Length == 0) return;
+        if (text.Chars.Length == 0) return;
         var rt = text.GetComponent<RectTransform>();
         if (rt == null) return;
         float alpha = text.EffectiveAlpha();
@@ -342,35 +312,28 @@ public sealed unsafe class UiRenderer
         float size = text.FontSize * scale * ElementScale(rt);
         if (size < 1f) return;
 
-        var cached = Encode(text);
+        var cached = LayoutOf(text);
+        cached.Update(text, size, measureLine);
         if (cached.LineCount == 0) return;
-        if (cached.MeasuredSize != size)
-        {
-            fixed (byte* p = cached.Bytes)
-                for (int i = 0; i < cached.LineCount; i++)
-                    cached.LineWidths[i] = font.Measure(p + cached.LineStarts[i], size).X;
-            cached.MeasuredSize = size;
-        }
 
         var color = WithAlpha(text.Color, alpha);
         var outline = new Color(OutlineColor.R, OutlineColor.G, OutlineColor.B, (byte)(OutlineColor.A * alpha));
         float lineStep = size * LineHeight;
         float total = size + lineStep * (cached.LineCount - 1);
         float y = rect.Y + (rect.Height - total) * 0.5f;
-        fixed (byte* p = cached.Bytes)
+        for (int i = 0; i < cached.LineCount; i++, y += lineStep)
         {
-            for (int i = 0; i < cached.LineCount; i++, y += lineStep)
+            float w = cached.Width(i);
+            float x = text.Align switch
             {
-                float w = cached.LineWidths[i];
-                float x = text.Align switch
-                {
-                    TextAlign.Left => rect.X,
-                    TextAlign.Right => rect.X + rect.Width - w,
-                    _ => rect.X + (rect.Width - w) * 0.5f,
-                };
-                // Whole pixels keep the glyph atlas sharp.
-                var pos = new Vector2(MathF.Round(x), MathF.Round(y));
-                var line = p + cached.LineStarts[i];
+                TextAlign.Left => rect.X,
+                TextAlign.Right => rect.X + rect.Width - w,
+                _ => rect.X + (rect.Width - w) * 0.5f,
+            };
+            // Whole pixels keep the glyph atlas sharp.
+            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            fixed (byte* line = cached.Line(i))
+            {
                 if (text.Outline) font.DrawOutlined(line, pos, size, color, outline);
                 else font.Draw(line, pos, size, color);
             }
@@ -390,44 +353,19 @@ public sealed unsafe class UiRenderer
         return MathF.Abs(s);
     }
 
-    CachedText Encode(UIText text)
+    TextLayout LayoutOf(UIText text)
     {
-        if (!texts.TryGetValue(text, out var cached))
+        if (!texts.TryGetValue(text, out var layout))
         {
-            cached = new CachedText();
-            texts.Add(text, cached);
+            layout = new TextLayout();
+            texts.Add(text, layout);
         }
-        if (cached.Version == text.Version) return cached;
-        cached.Version = text.Version;
-        cached.MeasuredSize = -1f;
+        return layout;
+    }
 
-        var s = text.Text;
-        int needed = Encoding.UTF8.GetByteCount(s) + 1;
-        if (cached.Bytes.Length < needed) cached.Bytes = new byte[needed];
-        int n = Encoding.UTF8.GetBytes(s, 0, s.Length, cached.Bytes, 0);
-        cached.Bytes[n] = 0;
-
-        int lines = 1;
-        for (int i = 0; i < n; i++) if (cached.Bytes[i] == (byte)'\n') lines++;
-        if (cached.LineStarts.Length < lines)
-        {
-            cached.LineStarts = new int[lines];
-            cached.LineWidths = new float[lines];
-        }
-        int line = 0;
-        cached.LineStarts[0] = 0;
-        for (int i = 0; i < n; i++)
-        {
-            byte b = cached.Bytes[i];
-            if (b == (byte)'\n')
-            {
-                cached.Bytes[i] = 0;
-                cached.LineStarts[++line] = i + 1;
-            }
-            else if (b == (byte)'\r') cached.Bytes[i] = 0;
-        }
-        cached.LineCount = lines;
-        return cached;
+    float MeasureLine(ReadOnlySpan<byte> line, float size)
+    {
+        fixed (byte* p = line) return font.Measure(p, size).X;
     }
 
     void Prune()

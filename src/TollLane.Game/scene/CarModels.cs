@@ -47,6 +47,8 @@ public static class CarModels
         float lift = s.Hover ? 0.9f : s.Wheel;
         var paintMesh = Shapes.Box(world, "Paint", body.Transform, new Vector3(0, lift + s.Body * 0.5f, 0), new Vector3(s.Width, s.Body, s.Length), paint);
         paintMesh.GameObject.Layer = 2;
+        // The paint slot exists from the start, so repainting a pooled car in play allocates nothing.
+        paintMesh.Material.SetColor("_BaseColor", paint);
         var glass = Rgba.Hex(0x9fd3f0);
         Shapes.Box(world, "Cabin", body.Transform, new Vector3(0, lift + s.Body + s.Cabin * 0.5f, s.CabinShift), new Vector3(s.Width * 0.86f, s.Cabin, s.CabinLength), glass);
         Shapes.Box(world, "CabinRoof", body.Transform, new Vector3(0, lift + s.Body + s.Cabin + 0.06f, s.CabinShift), new Vector3(s.Width * 0.88f, 0.12f, s.CabinLength * 0.92f), paint.Scale(0.85f));

@@ -50,6 +50,7 @@ public sealed class HighwayBuilder
         BuildPools(world, r);
         r.Vehicles.ambulancesMesh = AmbulanceBuilder.Template(Data, r);
         r.Vehicles.ambulanceFrequency = Data.Ambulance.Frequency;
+        r.Vehicles.carsPerRoad = Data.Pools.CarsPerRoad;
         RewardsBuilder.Managers(world, Data, r, managers.Transform);
         RatingBuilder.Build(world, Data, () => Refs, managers.Transform);
 

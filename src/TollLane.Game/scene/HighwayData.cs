@@ -193,6 +193,8 @@ public sealed partial class HighwayData
     public sealed class PoolsData
     {
         public int CarsPerModel { get; set; } = 1;
+        /// The most cars a road has at once, queued and driving off; each open road's theme keeps that many.
+        public int CarsPerRoad { get; set; }
         public int CashFeedbackLabels { get; set; } = 1;
     }
 

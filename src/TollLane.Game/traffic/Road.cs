@@ -9,7 +9,8 @@ namespace TollLane.Game.Traffic;
 /// The lane in front of one booth: its queue, head first, and the tap speed-up.
 public sealed class Road : Component
 {
-    readonly List<Vehicle> vehiclesOnMe = new();
+    // Room for the most cars a road holds, so a busy road never grows it in play.
+    readonly List<Vehicle> vehiclesOnMe = new(16);
     public TollBooth? tollBooth;
     public float speedMultiplicator = 1f;
     public float initialSpeedMultiplicator = 1f;

@@ -21,6 +21,11 @@ public sealed class VehicleManager : Component
     public readonly List<ObjectPool> monsterVehiclePools = new();
     public readonly List<ObjectPool> restAreaVehiclePools = new();
     public Template? ambulancesMesh;
+    /// The most cars one road has at once (queued and driving off); the theme's pools hold that many per open road.
+    public int carsPerRoad;
+    readonly List<RestArea> restAreas = new();
+    int preparedBooths = -1;
+    int preparedRestAreas = -1;
     public float ambulanceFrequency = 90f;
     readonly List<SpawnPoint> spawnPoints = new();
     float spawnTimer;
@@ -47,11 +52,15 @@ public sealed class VehicleManager : Component
     protected override void Start()
     {
         gameManager = Singleton<GameManager>();
+        restAreas.Clear();
+        World.FindObjectsOfType(restAreas, includeInactive: true);
         StartRoutine(AmbulanceLoop());
+        PrepareCars();
     }
 
     protected override void Update()
     {
+        PrepareCars();
         float flow = gameManager?.TrafficFlowUpgrade?.UpgradeValue ?? 1f;
         spawnInterval = 1f / flow;
         if (!canSpawn) return;
@@ -96,6 +105,52 @@ public sealed class VehicleManager : Component
         needAmbulance = false;
     }
 
+    /// Makes the cars that the open roads and rest areas can use at once, right after the load and once
+    /// after each unlock, so steady play draws every car from its pool and makes none.
+    void PrepareCars()
+    {
+        int booths = this.booths?.UnlockTollBoothes.Count ?? 0;
+        int open = 0;
+        for (int i = 0; i < restAreas.Count; i++) if (restAreas[i].Unlocked) open++;
+        if (booths == preparedBooths && open == preparedRestAreas) return;
+        preparedBooths = booths;
+        preparedRestAreas = open;
+        if (this.booths != null && carsPerRoad > 0)
+        {
+            var unlocked = this.booths.UnlockTollBoothes;
+            for (int i = 0; i < unlocked.Count; i++)
+            {
+                var env = unlocked[i].environment;
+                int roads = 0;
+                for (int j = 0; j < unlocked.Count; j++) if (unlocked[j].environment == env) roads++;
+                Prewarm(PoolsOf(env), roads * carsPerRoad);
+            }
+        }
+        // A rest-area car holds a parking slot from its arrival to its leaving.
+        int slots = 0;
+        for (int i = 0; i < restAreas.Count; i++) if (restAreas[i].Unlocked) slots += restAreas[i].parkingSlots.Count;
+        Prewarm(restAreaVehiclePools, slots);
+    }
+
+    static void Prewarm(List<ObjectPool> pools, int cars)
+    {
+        if (pools.Count == 0) return;
+        int each = (cars + pools.Count - 1) / pools.Count;
+        for (int i = 0; i < pools.Count; i++) pools[i].Prewarm(each);
+    }
+
+    /// The drawn model's pool, or when it has no idle car the next of the list that has one: the theme's
+    /// cars are made for its roads together, whichever models the draw favours for a while.
+    static ObjectPool PoolWithIdle(List<ObjectPool> pools, int drawn)
+    {
+        for (int k = 0; k < pools.Count; k++)
+        {
+            var pool = pools[(drawn + k) % pools.Count];
+            if (pool.IdleCount > 0) return pool;
+        }
+        return pools[drawn];
+    }
+
     /// The car pools of a theme's roads; the scene fills them, the spawner draws from them.
     public List<ObjectPool> PoolsOf(ENVIRONMENT env) => env switch
     {
@@ -113,7 +168,7 @@ public sealed class VehicleManager : Component
     {
         var pools = PoolsOf(tollBooth.environment);
         if (pools.Count == 0) return;
-        var pool = pools[World.Random.Range(0, pools.Count)];
+        var pool = PoolWithIdle(pools, World.Random.Range(0, pools.Count));
         var go = pool.Get(tollBooth.road?.Transform);
         var car = go.GetComponent<Vehicle>()!;
         var parking = go.GetComponent<ParkingCarController>();
@@ -126,7 +181,7 @@ public sealed class VehicleManager : Component
     public ParkingCarController? SpawnVehicle(RestArea restArea)
     {
         if (restAreaVehiclePools.Count == 0) return null;
-        var pool = restAreaVehiclePools[World.Random.Range(0, restAreaVehiclePools.Count)];
+        var pool = PoolWithIdle(restAreaVehiclePools, World.Random.Range(0, restAreaVehiclePools.Count));
         var go = pool.Get(restArea.arrivalRoadStartPoint ?? restArea.Transform);
         go.Transform.LocalPosition = System.Numerics.Vector3.Zero;
         go.SetActive(false);

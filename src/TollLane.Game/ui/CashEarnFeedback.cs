@@ -87,6 +87,12 @@ public sealed class CashEarnFeedback : Component
         return go;
     });
 
-    public static ObjectPool MakePool(World world, int prewarm = 8, Transform? holderParent = null) =>
-        new(world, MakeTemplate(), prewarm, holderParent);
+    // Bounce, rise and fade run at once on every label.
+    const int TweensPerLabel = 3;
+
+    public static ObjectPool MakePool(World world, int prewarm = 8, Transform? holderParent = null)
+    {
+        TweenEngine.Of(world).Prewarm(prewarm * TweensPerLabel);
+        return new(world, MakeTemplate(), prewarm, holderParent);
+    }
 }

@@ -49,7 +49,10 @@ public sealed class ValueVisualSetter : Component
     public void UpdateText()
     {
         if (valueText == null) return;
-        valueText.Text = fromFloat ? UnitConversion.CashUnit(lastWhole, valueText.Text) : UnitConversion.CashUnit(cachedValue, valueText.Text);
+        // Formatted into the label's own buffer: the counter changes with every payment.
+        Span<char> buffer = stackalloc char[UnitConversion.MaxLength];
+        int n = fromFloat ? UnitConversion.CashUnit(lastWhole, buffer) : UnitConversion.CashUnit(cachedValue, buffer);
+        valueText.SetText(buffer[..n]);
         hasShown = true;
     }
 }

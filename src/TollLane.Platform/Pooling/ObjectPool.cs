@@ -23,6 +23,12 @@ public sealed class ObjectPool
     public int IdleCount => idle.Count;
     public int Created { get; private set; }
 
+    /// Makes idle objects until the pool has made at least this many, so play never has to.
+    public void Prewarm(int total)
+    {
+        while (Created < total) idle.Push(Make());
+    }
+
     GameObject Make()
     {
         Created++;

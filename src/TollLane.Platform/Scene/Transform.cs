@@ -55,16 +55,26 @@ public sealed class Transform
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
 
+    // Most nodes (roads, cars, their parts) neither turn nor scale: those steps are skipped, which gives
+    // exactly the same result as doing them.
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * LocalScale, LocalRotation) + LocalPosition;
-        return parent == null ? p : parent.TransformPoint(p);
+        var p = local;
+        for (var t = this; t != null; t = t.parent)
+        {
+            if (t.LocalScale != Vector3.One) p *= t.LocalScale;
+            if (!t.LocalRotation.IsIdentity) p = Vector3.Transform(p, t.LocalRotation);
+            p += t.LocalPosition;
+        }
+        return p;
     }
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = parent == null ? world : parent.InverseTransformPoint(world);
-        return Vector3.Transform(p - LocalPosition, Quaternion.Inverse(LocalRotation)) / LocalScale;
+        p -= LocalPosition;
+        if (!LocalRotation.IsIdentity) p = Vector3.Transform(p, Quaternion.Inverse(LocalRotation));
+        return LocalScale == Vector3.One ? p : p / LocalScale;
     }
 
     /// Local-to-world matrix (row-vector convention of System.Numerics).

@@ -37,19 +37,31 @@ sealed class BackgroundSaveWork : IDisposable
     /// Whether every job asked for so far has finished.
     public bool Idle { get { lock (gate) return done == queued; } }
 
-    public void Checkpoint() => Queue(() => checkpointWanted = true);
-
-    /// A backup stamped with this time; it checkpoints first.
-    public void Backup(DateTime takenUtc) => Queue(() => backupWanted = takenUtc);
-
-    void Queue(Action set)
+    // Asked for from the game thread during play: no closures, so asking allocates nothing.
+    public void Checkpoint()
     {
         lock (gate)
         {
-            set();
-            queued++;
-            Monitor.Pulse(gate);
+            checkpointWanted = true;
+            Queued();
         }
+    }
+
+    /// A backup stamped with this time; it checkpoints first.
+    public void Backup(DateTime takenUtc)
+    {
+        lock (gate)
+        {
+            backupWanted = takenUtc;
+            Queued();
+        }
+    }
+
+    // Under the gate.
+    void Queued()
+    {
+        queued++;
+        Monitor.Pulse(gate);
     }
 
     /// Waits until every job asked for so far has finished; false when the time ran out first.

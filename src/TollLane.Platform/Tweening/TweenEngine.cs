@@ -26,6 +26,14 @@ public sealed class TweenEngine : IFrameSystem
     /// Tweens alive in the engine: waiting out a delay, playing, or held at their end.
     public int Count => live;
 
+    /// Makes room for this many more tweens at once, at load, so the busiest moment of play does
+    /// not have to.
+    public void Prewarm(int tweens)
+    {
+        for (int i = 0; i < tweens; i++) pool.Push(new TweenCore(this));
+        if (running.Capacity < running.Count + pool.Count) running.Capacity = running.Count + pool.Count;
+    }
+
     // ---- starting ----
 
     public Tween Scale(Transform t, Vector3 to, float duration)

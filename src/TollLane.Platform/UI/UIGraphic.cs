@@ -50,7 +50,10 @@ public enum TextAlign { Left, Center, Right }
 /// A text label. Hosts cache the encoded text and redraw it only when it changes.
 public sealed class UIText : UIGraphic
 {
-    string text = "";
+    // Null while the characters live only in the buffer (set by SetText); made on first read.
+    string? text = "";
+    char[] chars = Array.Empty<char>();
+    int length;
     public float FontSize = 24f;
     public TextAlign Align = TextAlign.Center;
     public bool Outline;
@@ -61,12 +64,28 @@ public sealed class UIText : UIGraphic
 
     public string Text
     {
-        get => text;
+        get => text ??= new string(chars, 0, length);
         set
         {
-            if (string.Equals(text, value, StringComparison.Ordinal)) return;
-            text = value ?? "";
+            value ??= "";
+            if (Chars.SequenceEqual(value)) return;
+            text = value;
             Version++;
         }
+    }
+
+    /// The characters shown, read without making a string.
+    public ReadOnlySpan<char> Chars => text != null ? text.AsSpan() : chars.AsSpan(0, length);
+
+    /// Sets the characters from a buffer, keeping them in the label's own: for texts that change in
+    /// steady play (counters), which then allocate nothing.
+    public void SetText(ReadOnlySpan<char> value)
+    {
+        if (Chars.SequenceEqual(value)) return;
+        if (chars.Length < value.Length) chars = new char[Math.Max(value.Length, 2 * chars.Length)];
+        value.CopyTo(chars);
+        length = value.Length;
+        text = null;
+        Version++;
     }
 }

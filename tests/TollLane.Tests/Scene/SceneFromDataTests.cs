@@ -32,8 +32,12 @@ public class SceneFromDataTests
     {
         { "road tap speed", d => d.Road.TouchSpeed = 3.25f,
             (s, d) => Assert.All(s.Refs.Booths.TollBoothes, b => Assert.Equal(3.25f, b.road!.touchSpeed)) },
-        { "cars per pool", d => d.Pools.CarsPerModel = 3,
+        { "cars per pool", d => { d.Pools.CarsPerModel = 3; d.Pools.CarsPerRoad = 0; },
             (s, d) => Assert.All(Enum.GetValues<ENVIRONMENT>(), e => Assert.All(s.Refs.Vehicles.PoolsOf(e), p => Assert.Equal(3, p.Created))) },
+        // Booths 0 to 3 are open: two roads of each of the first two themes, two models a theme.
+        { "cars per road", d => { d.Pools.CarsPerModel = 1; d.Pools.CarsPerRoad = 5; },
+            (s, d) => Assert.All(Enum.GetValues<ENVIRONMENT>(), e => Assert.All(s.Refs.Vehicles.PoolsOf(e),
+                p => Assert.Equal(e is ENVIRONMENT.BASE or ENVIRONMENT.RED_CARPET ? 5 : 1, p.Created))) },
         { "cash labels", d => d.Pools.CashFeedbackLabels = 5,
             (s, d) => Assert.Equal(5, s.World.Singleton<TollLane.Game.UI.Pools>()!.CashEarnFeedbackPools!.Created) },
         { "cash feedback point", d => d.Booth.CashFeedbackPoint = new[] { 1f, 2f, 3f },

@@ -1,0 +1,81 @@
+using TollLane.Game.Core;
+using TollLane.Platform.Storage;
+
+namespace TollLane.Tests.Core;
+
+/// Whole game frames on a real save file: once the scene has played a while, a frame allocates nothing,
+/// not even with every road fed as fast as it takes cars and the cash counter changing every payment.
+[Collection(AllocationCollection.Name)]
+public sealed class FrameAllocationTests : IDisposable
+{
+    readonly string folder = Directory.CreateTempSubdirectory("tolllane-frames-").FullName;
+
+    public void Dispose()
+    {
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    static void Play(KeyValueStore s)
+    {
+        s.SetInt(SaveKeys.Tutorial, 1);
+        for (int i = 0; i < 8; i++) s.SetInt(SaveKeys.Toll(i), 1);
+        s.SetFloat(SaveKeys.CameraPos, 40f);
+        s.SetInt("GlobalUpgradeTrafficFlow", 20);
+    }
+
+    static void Full(KeyValueStore s)
+    {
+        s.SetInt(SaveKeys.Tutorial, 1);
+        for (int i = 0; i < 16; i++) { s.SetInt(SaveKeys.Toll(i), 1); s.SetInt(SaveKeys.TollLevel(i), 20); }
+        s.SetInt("GlobalUpgradeTrafficFlow", 20);
+        s.SetInt("GlobalUpgradeSpeedCar", 10);
+        for (int i = 0; i < 4; i++)
+        {
+            s.SetInt(SaveKeys.RestArea(i), 1);
+            s.SetInt("RestAreaCapacity" + i, 8);
+            s.SetInt("RestAreaAttract" + i, 12);
+        }
+    }
+
+    [Theory]
+    [InlineData("play")]
+    [InlineData("full")]
+    public void Steady_frames_allocate_nothing(string scene)
+    {
+        using var store = KeyValueStore.Open(Path.Combine(folder, scene + ".db"));
+        bool full = scene == "full";
+        if (full) Full(store); else Play(store);
+        store.Flush();
+        // The ambulance event builds its car anew each time it comes (every minute and a half); it is
+        // left out here, this is about the frames of steady play.
+        var data = TollLane.Game.Scene.HighwayData.LoadEmbedded();
+        data.Ambulance.Frequency = 1e6f;
+        var session = new GameSession(store, seed: 1, data: data);
+        session.Load();
+        var vehicles = session.Refs.Vehicles;
+        var booths = session.Refs.Booths.TollBoothes;
+        void Frame()
+        {
+            // By index: an enumerator through the list's interface would be this test's own allocation.
+            if (full)
+                for (int i = 0; i < booths.Count; i++)
+                    if (!booths[i].spawnPoint!.full) vehicles.SpawnVehicle(booths[i]);
+            session.Step();
+        }
+
+        // A minute of play: every road has filled, payments, labels and rest-area visits have all run.
+        for (int i = 0; i < 3600; i++) Frame();
+        int payments = session.Refs.Feedback.Spawned;
+        var counter = session.World.Objects.First(o => o.Name == "CashText").GetComponent<TollLane.Platform.UI.UIText>()!;
+        int shown = counter.Version;
+        const int Frames = 3000;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < Frames; i++) Frame();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(session.Refs.Feedback.Spawned - payments > 20, "too few payments in the measured frames");
+        Assert.True(counter.Version > shown, "the cash counter never changed in the measured frames");
+        Assert.True(allocated == 0, $"{allocated} bytes in {Frames} frames ({allocated / (double)Frames:0.00} a frame)");
+        session.Quit();
+    }
+}
