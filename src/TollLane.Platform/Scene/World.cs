@@ -16,6 +16,7 @@ public sealed class World
     public readonly TouchInput Input = new();
     public readonly Haptics Haptics = new();
     public readonly AudioOutput Audio = new();
+    public readonly DisplayMode Display = new();
     public readonly Physics.PhysicsQueries Physics;
     // The frame's fixed phases, made with the world so their order never depends on which is used first.
     /// Input phase: the frame's touches become pointer events, before anything else runs.

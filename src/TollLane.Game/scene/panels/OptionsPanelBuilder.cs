@@ -35,6 +35,7 @@ public static class OptionsPanelBuilder
         r.Names["SoundToggle"] = options.soundToggle.GameObject;
         r.Names["HapticToggle"] = options.hapticToggle.GameObject;
         r.Names["OptionsClose"] = close;
+        panel.closeButton = close;
         r.OptionsPanel = panel;
         r.Options = options;
     }
