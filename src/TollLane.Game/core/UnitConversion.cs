@@ -3,9 +3,50 @@ using System.Numerics;
 
 namespace TollLane.Game.Core;
 
-/// The short cash text of an amount: one decimal and a unit suffix (1.5K, 12.3M, 4AA).
+/// How amounts are written: the game's unit letters, or powers of ten from a million on.
+public enum CashNotation { Letters = 0, Scientific = 1 }
+
+/// The short cash text of an amount: one decimal and a unit suffix (1.5K, 12.3M, 4AA), or in the
+/// scientific notation three significant digits and a power of ten (1.23e6) from a million on.
 public static class UnitConversion
 {
+    public const double ScientificFrom = 1_000_000;
+
+    /// The cash text in the chosen notation; previous itself when the text is the same.
+    public static string CashUnit(float playerCash, CashNotation notation, string? previous = null)
+    {
+        if (notation == CashNotation.Scientific)
+        {
+            double whole = float.IsFinite(playerCash) ? Math.Truncate((double)playerCash) : 0;
+            if (whole >= ScientificFrom) return Scientific(whole, previous);
+        }
+        return CashUnit(playerCash, previous);
+    }
+
+    public static string CashUnit(BigInteger v, CashNotation notation, string? previous = null)
+    {
+        if (notation == CashNotation.Scientific && v >= 1_000_000) return Scientific((double)v, previous);
+        return CashUnit(v, previous);
+    }
+
+    // 1.23e6: the mantissa rounded to two decimals (halves to even, as the letters round), carried
+    // into the exponent when it reaches 10 (9.996e6 is 1.00e7).
+    static string Scientific(double v, string? previous)
+    {
+        int e = (int)Math.Floor(Math.Log10(v));
+        double m = v / Math.Pow(10, e);
+        if (m >= 10) { m /= 10; e++; }
+        else if (m < 1) { m *= 10; e--; }
+        m = Math.Round(m * 100, MidpointRounding.ToEven) / 100;
+        if (m >= 10) { m /= 10; e++; }
+        Span<char> buffer = stackalloc char[32];
+        if (!m.TryFormat(buffer, out int n, "F2", CultureInfo.CurrentCulture)) return m.ToString("F2", CultureInfo.CurrentCulture) + "e" + e.ToString(CultureInfo.InvariantCulture);
+        buffer[n++] = 'e';
+        e.TryFormat(buffer[n..], out int k, default, CultureInfo.InvariantCulture);
+        var text = buffer[..(n + k)];
+        return previous != null && text.SequenceEqual(previous) ? previous : new string(text);
+    }
+
     static readonly string[] suffixes = { "", "K", "M", "B", "T", "AA", "BB", "CC", "DD", "EE", "HH", "II" };
     static readonly BigInteger[] divisors = BuildDivisors();
 

@@ -15,6 +15,8 @@ public sealed class ValueVisualSetter : Component
     // A float amount is kept as its whole float (a big integer of it would allocate on every change).
     bool fromFloat;
     float lastWhole;
+    NumberNotation? notation;
+    bool notationFound;
 
     public BigInteger CachedValue => fromFloat ? UnitConversion.Truncate(lastWhole) : cachedValue;
 
@@ -46,10 +48,19 @@ public sealed class ValueVisualSetter : Component
         UpdateText();
     }
 
+    /// The next SetValue writes the text even for the same amount (the notation changed).
+    public void Invalidate() => hasShown = false;
+
     public void UpdateText()
     {
         if (valueText == null) return;
-        valueText.Text = fromFloat ? UnitConversion.CashUnit(lastWhole, valueText.Text) : UnitConversion.CashUnit(cachedValue, valueText.Text);
+        if (!notationFound)
+        {
+            notation = NumberNotation.Find(World);
+            notationFound = true;
+        }
+        var n = NumberNotation.Of(notation);
+        valueText.Text = fromFloat ? UnitConversion.CashUnit(lastWhole, n, valueText.Text) : UnitConversion.CashUnit(cachedValue, n, valueText.Text);
         hasShown = true;
     }
 }
