@@ -50,6 +50,18 @@ public sealed class DesktopWindow
         this.settingsPath = screenshotPath == null ? settingsPath : null;
     }
 
+    // Raylib's key codes to ours, for its queue of presses.
+    static readonly Key[] fromRaylib = BuildReverseMap();
+
+    static Key[] BuildReverseMap()
+    {
+        int max = 0;
+        foreach (var (_, rk) in keyMap) max = Math.Max(max, (int)rk);
+        var map = new Key[max + 1];
+        foreach (var (key, rk) in keyMap) map[(int)rk] = key;
+        return map;
+    }
+
     static (Key, KeyboardKey)[] BuildKeyMap()
     {
         var map = new List<(Key, KeyboardKey)>();
@@ -518,6 +530,9 @@ public sealed class DesktopWindow
             bool pressedKey = Raylib.IsKeyPressed(rk);
             if (pressedKey || Raylib.IsKeyDown(rk)) into.SetKey(key, held: true, pressed: pressedKey);
         }
+        // A key tapped and let go between two polls never shows as down; raylib's queue of presses has it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code > 0 && code < fromRaylib.Length && fromRaylib[code] != Key.None) into.SetKey(fromRaylib[code], held: true, pressed: true);
     }
 
     /// A click that pressed and released between two frames never shows in the window's own poll:

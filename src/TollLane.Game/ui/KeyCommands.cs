@@ -23,6 +23,7 @@ public sealed class KeyCommands : Component
     TollBoothManager? booths;
     MoveCamera? moveCamera;
     TutorialManager? tutorial;
+    Services.RateBox? rating;
 
     /// What the last key did, for scripts and tests: the element it pressed, or why it did nothing.
     public string LastResult { get; private set; } = "";
@@ -33,6 +34,7 @@ public sealed class KeyCommands : Component
         booths = Singleton<TollBoothManager>();
         moveCamera = Singleton<MoveCamera>();
         tutorial = Singleton<TutorialManager>();
+        rating = Services.RateBox.Live(World);
         // Panels are made with the scene; a reload makes a new set and a new one of this component.
         panels.Clear();
         World.FindObjectsOfType(panels, includeInactive: true);
@@ -57,6 +59,13 @@ public sealed class KeyCommands : Component
     /// The top-most open panel's close button, or the options when no panel is open.
     public void Escape()
     {
+        // The rating box comes over everything; Esc answers it with "later" (when it offers that).
+        var box = rating != null && rating.IsAlive ? rating.Box : null;
+        if (box != null && box.laterButton != null && box.laterButton.ActiveInHierarchy)
+        {
+            LastResult = PressResult(box.laterButton);
+            return;
+        }
         var top = TopOpenPanel();
         if (top == null)
         {

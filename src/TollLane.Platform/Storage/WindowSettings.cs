@@ -22,6 +22,7 @@ public sealed class WindowSettings
     public bool Fullscreen { get; set; }
     public int Monitor { get; set; }
 
+    [System.Text.Json.Serialization.JsonIgnore]
     public ScreenRect Place => new(X, Y, Width, Height);
 
     /// The settings in the file, or null when there is none or it cannot be read (a new start then).

@@ -42,6 +42,14 @@ public class KeyCommandsTests
         Assert.True(r.OptionsPanel.IsOpen);
         Assert.Null(runner.Run(new[] { "key Escape", "frames 20" }, quitAtEnd: false));
         Assert.False(r.OptionsPanel.IsOpen);
+
+        // The rating box over the options: Esc answers it first, with "later".
+        Assert.Null(runner.Run(new[] { "key Escape", "frames 20" }, quitAtEnd: false));
+        TollLane.Game.Services.RateBox.Show(runner.Session.World);
+        Assert.Null(runner.Run(new[] { "frames 20", "key Escape", "frames 30" }, quitAtEnd: false));
+        Assert.Equal("pressed Later", keys.LastResult);
+        Assert.Null(TollLane.Game.Services.RateBox.Live(runner.Session.World)!.Box);
+        Assert.True(r.OptionsPanel.IsOpen);
     }
 
     [Fact]
