@@ -41,7 +41,7 @@ public sealed class DesktopWindow
     // The window's place and look, remembered beside the save; none for screenshots.
     readonly string? settingsPath;
     WindowSettings windowed = new();
-    bool fullscreenWanted, cursorIsHand;
+    bool fullscreenWanted, fullscreenApplied, cursorIsHand;
 
     DesktopWindow(string? screenshotPath, int frames, string? settingsPath)
     {
@@ -422,8 +422,12 @@ public sealed class DesktopWindow
     /// Full screen is a borderless window over the whole monitor: no mode switch, quick to leave.
     void ApplyFullscreen(bool on)
     {
-        bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (on != now) Raylib.ToggleBorderlessWindowed();
+        // Asked once a change: a window manager that refuses leaves the flag as it was, and asking
+        // again every frame would make the window flicker.
+        fullscreenApplied = on;
+        if (on != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on)
+            Console.Error.WriteLine("The window manager did not let the window go full screen " + (on ? "on" : "off") + ".");
     }
 
     void SaveWindowSettings()
@@ -482,8 +486,7 @@ public sealed class DesktopWindow
     // What the steps asked of the window: full screen on or off, the hand over clickable things.
     void AfterSteps(TollLane.Platform.Scene.World world)
     {
-        bool isFull = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
-        if (fullscreenWanted != isFull)
+        if (fullscreenWanted != fullscreenApplied)
         {
             ApplyFullscreen(fullscreenWanted);
             world.Display.SetByHost(fullscreenWanted);

@@ -67,6 +67,16 @@ public sealed class PlayerStatistics : Component
         loaded = true;
     }
 
+    // A save older than these figures already has booths: they count as unlocked at least once.
+    protected override void Start()
+    {
+        int built = Singleton<TollBooths.TollBoothManager>()?.UnlockTollBoothes.Count ?? 0;
+        if (built <= boothsUnlocked) return;
+        boothsUnlocked = built;
+        World.Store.SetInt(BoothsUnlockedKey, boothsUnlocked);
+        Version++;
+    }
+
     protected override void Update()
     {
         // Play time is time the game runs: not while paused, at full speed while a video slows it.
