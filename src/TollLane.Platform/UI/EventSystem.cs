@@ -60,6 +60,9 @@ public sealed class EventSystem : IFrameSystem
     long hoverCheckedAt = long.MinValue;
     long hoverStructure = -1;
 
+    /// How many times the layer list walked the scene, for checking that steady frames do not.
+    public int LayerWalks => layers.Walks;
+
     /// The element under the pointer that answers hover (a button), or null.
     public GameObject? Hovered { get; private set; }
     /// Whether the element under the pointer answers a press or a click.
@@ -72,10 +75,10 @@ public sealed class EventSystem : IFrameSystem
     void TrackHover(Vector2 pointer, long frame)
     {
         bool moved = pointer != hoverAt;
-        if (!moved && world.StructureVersion == hoverStructure && frame - hoverCheckedAt < HoverRecheckFrames) return;
+        if (!moved && world.InterfaceVersion == hoverStructure && frame - hoverCheckedAt < HoverRecheckFrames) return;
         hoverAt = pointer;
         hoverCheckedAt = frame;
-        hoverStructure = world.StructureVersion;
+        hoverStructure = world.InterfaceVersion;
         layers.Collect(world);
         var hit = Hit(pointer, out _);
         HoverOverUI = hit != null;
