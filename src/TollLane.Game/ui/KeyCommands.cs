@@ -126,8 +126,8 @@ public sealed class KeyCommands : Component
     }
 
     /// Presses the element as a click at its centre would: only when it is shown and nothing covers it
-    /// there. An element off screen (a gear over a booth out of view) cannot be covered, so there the
-    /// tutorial's blockers alone decide.
+    /// there. An element off screen (a gear over a booth out of view) goes through unless something that
+    /// covers the whole screen stands over it.
     public bool Press(GameObject target)
     {
         if (events == null || !target.ActiveInHierarchy) return false;
@@ -141,8 +141,22 @@ public sealed class KeyCommands : Component
             var hit = events.Raycast(at);
             if (hit == null || !IsWithin(hit, target)) return false;
         }
-        else if (tutorial != null && tutorial.AnyBlockerShown) return false;
+        else if (CoveredOffScreen(canvas.SortingOrder)) return false;
         return events.Press(target);
+    }
+
+    // Off screen nothing can be hit-tested, so what would stand over the element decides: a tutorial
+    // blocker, the rating box, or an open panel whose shade covers the screen above the element's layer.
+    bool CoveredOffScreen(int order)
+    {
+        if (tutorial != null && tutorial.AnyBlockerShown) return true;
+        if (rating != null && rating.IsAlive && rating.Box != null) return true;
+        for (int i = 0; i < panels.Count; i++)
+        {
+            var p = panels[i];
+            if (p.IsAlive && p.coversScreen && p.IsOpen && p.DrawLayer!.SortingOrder > order) return true;
+        }
+        return false;
     }
 
     static bool IsWithin(GameObject hit, GameObject target)

@@ -21,6 +21,8 @@ public class UIBehaviourBase : UIBehaviour
     public bool enabledOnSetUp;
     /// The element that closes the panel, pressed by Esc as a click would press it; none, and Esc leaves the panel be.
     public Platform.Scene.GameObject? closeButton;
+    /// The panel's shade takes the pointer over the whole screen while it is open: nothing under it is reachable.
+    public bool coversScreen;
     protected Canvas? drawLayer;
     protected CanvasGroup? groupSettings;
 

@@ -72,6 +72,23 @@ public class KeyCommandsTests
     }
 
     [Fact]
+    public void A_booth_key_reaches_a_gear_out_of_view_but_not_under_a_card_that_covers_the_screen()
+    {
+        // Four booths, the camera on the last one: booth 1's gear is off screen to the left.
+        var (failure, runner) = Run("set int Tutorial 1", "set int QV_RB_OptedOut 1", "set int Toll0 1", "set int Toll1 1",
+            "set int Toll2 1", "set int Toll3 1", "load", "wait 2", "quit", "clock +900", "load", "wait 2", "key 1", "frames 70");
+        Assert.Null(failure);
+        var r = runner.Session!.Refs;
+        Assert.True(r.WelcomeBack.GameObject.GetComponent<UIBehaviourBase>()!.IsOpen, "no welcome back after 15 minutes away");
+        Assert.False(r.Booths.TollBoothes[0].UpgradeMode);
+        Assert.Equal("GoToUpgrade0 is blocked", Keys(runner).LastResult);
+
+        Assert.Null(runner.Run(new[] { "press WelcomeBackCollect", "frames 30", "key 1", "frames 70" }, quitAtEnd: false));
+        Assert.Equal("pressed GoToUpgrade0", Keys(runner).LastResult);
+        Assert.True(r.Booths.TollBoothes[0].UpgradeMode);
+    }
+
+    [Fact]
     public void Arrow_keys_glide_the_camera_within_its_bounds_and_Home_and_End_go_to_the_built_booths()
     {
         var (failure, runner) = Run("set int Tutorial 1", "set int Toll0 1", "set int Toll1 1", "set int Toll2 1", "load", "frames 2");
