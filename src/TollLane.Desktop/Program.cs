@@ -69,7 +69,9 @@ public static class Program
             if (o.Export != null) return Export(save, o.Export);
             if (o.Import != null) return Import(save, o.Import);
             if (o.Headless) return RunHeadless(save, o);
-            return Window.DesktopWindow.Run(save, store => MakeSession(store, o), o.Screenshot, o.Frames, o.Width, o.Height, o.Msaa);
+            // The window's place lives beside the save, for play only: screenshots keep their fixed size.
+            string? windowFile = savePath != null && o.Screenshot == null ? Path.Combine(Path.GetDirectoryName(savePath)!, WindowSettings.FileName) : null;
+            return Window.DesktopWindow.Run(save, store => MakeSession(store, o), o.Screenshot, o.Frames, o.Width, o.Height, o.Msaa, windowFile, o.SizeGiven);
         }
     }
 
@@ -209,6 +211,7 @@ public static class Program
         public int Fps = 60;
         public int Frames = 120;
         public int Width = 1280, Height = 720;
+        public bool SizeGiven;
         public Window.MsaaMode Msaa = Window.MsaaMode.Auto;
 
         public static Options Parse(string[] args)
@@ -249,6 +252,7 @@ public static class Program
                         };
                         break;
                     case "--size":
+                        o.SizeGiven = true;
                         var size = Next().Split('x');
                         if (size.Length != 2 || !int.TryParse(size[0], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Width)
                             || !int.TryParse(size[1], NumberStyles.Integer, CultureInfo.InvariantCulture, out o.Height) || o.Width < 320 || o.Height < 240)

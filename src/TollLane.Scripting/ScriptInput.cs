@@ -15,6 +15,12 @@ public static class ScriptInput
     {
         runner.AddCommand("press", a => Press(runner, a));
         runner.AddCommand("drag", a => Drag(runner, a));
+        runner.AddCommand("key", a =>
+        {
+            if (a.Length != 1 || !Keys.TryParse(a[0], out var key))
+                throw new ScriptError("key takes a key's name as raylib names it (Escape, F11, U, Left, Home, One or 1, ...)" + (a.Length == 1 ? ", not '" + a[0] + "'" : ""));
+            PressKey(runner, key);
+        });
         runner.AddCommand("touch", a =>
         {
             if (a.Length != 2) throw new ScriptError("touch takes X and Y in screen pixels");
@@ -111,6 +117,17 @@ public static class ScriptInput
         for (int i = 1; i <= frames; i++) Move(runner, Vector2.Lerp(from, to, i / (float)frames));
         Up(runner, to);
         runner.Advance(frames + 2);
+    }
+
+    /// The key down for one frame, which runs now; fingers not held on carry nothing.
+    public static void PressKey(ScriptRunner runner, Key key)
+    {
+        runner.PendingInput.Enqueue(input =>
+        {
+            input.EndMissingFingers();
+            input.ReportKey(key, pressed: true);
+        });
+        runner.Advance(1);
     }
 
     /// Finger 0 down for one frame, then up in the next; both frames run now.

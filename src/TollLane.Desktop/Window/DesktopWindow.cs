@@ -5,6 +5,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using TollLane.Game.Core;
 using TollLane.Platform.Input;
+using Key = TollLane.Platform.Input.Key;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Services;
 using TollLane.Platform.Storage;
@@ -35,11 +36,38 @@ public sealed class DesktopWindow
     // Read once a drawn frame, taken once a game step.
     readonly InputReading reading = new();
     readonly InputQueue pendingInput = new();
+    // Our keys and raylib's, matched by name once.
+    static readonly (Key key, KeyboardKey raylib)[] keyMap = BuildKeyMap();
+    // The window's place and look, remembered beside the save; none for screenshots.
+    readonly string? settingsPath;
+    WindowSettings windowed = new();
+    bool fullscreenWanted, fullscreenApplied, cursorIsHand;
 
-    DesktopWindow(string? screenshotPath, int frames)
+    DesktopWindow(string? screenshotPath, int frames, string? settingsPath)
     {
         this.screenshotPath = screenshotPath == null ? null : Path.GetFullPath(screenshotPath);
         this.frames = Math.Max(1, frames);
+        this.settingsPath = screenshotPath == null ? settingsPath : null;
+    }
+
+    // Raylib's key codes to ours, for its queue of presses.
+    static readonly Key[] fromRaylib = BuildReverseMap();
+
+    static Key[] BuildReverseMap()
+    {
+        int max = 0;
+        foreach (var (_, rk) in keyMap) max = Math.Max(max, (int)rk);
+        var map = new Key[max + 1];
+        foreach (var (key, rk) in keyMap) map[(int)rk] = key;
+        return map;
+    }
+
+    static (Key, KeyboardKey)[] BuildKeyMap()
+    {
+        var map = new List<(Key, KeyboardKey)>();
+        foreach (var key in Enum.GetValues<Key>())
+            if (key != Key.None && Enum.TryParse<KeyboardKey>(key.ToString(), out var rk)) map.Add((key, rk));
+        return map.ToArray();
     }
 
     /// Average frames per second of the run, leaving out the first frames (start-up hitches); 0 before any frame.
@@ -55,14 +83,22 @@ public sealed class DesktopWindow
     /// forward; closing that screen gives <see cref="ExitCodes.SaveUnreadable"/>. Otherwise 0, 1 when the
     /// screenshot could not be written or the setup script failed, <see cref="ExitCodes.NotSaved"/> when the
     /// last changes could not be written, <see cref="ExitCodes.NoDisplay"/> without a display.
-    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto) =>
-        Run(save, makeSession, screenshotPath, frames, out _, width, height, msaa);
+    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true) =>
+        Run(save, makeSession, screenshotPath, frames, out _, width, height, msaa, settingsPath, sizeGiven);
 
     /// As <see cref="Run(SaveHost, Func{KeyValueStore, GameSession}, string?, int, int, int)"/>, also giving the measured average frame rate.
-    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, out double averageFps, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto)
+    /// <paramref name="settingsPath"/> is the window's settings file (read at start, written at the end;
+    /// never in a screenshot run); its size is used unless <paramref name="sizeGiven"/>.
+    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, out double averageFps, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true)
     {
         averageFps = 0;
-        var window = new DesktopWindow(screenshotPath, frames);
+        var window = new DesktopWindow(screenshotPath, frames, settingsPath);
+        var remembered = window.settingsPath != null ? WindowSettings.Load(window.settingsPath) : null;
+        if (remembered != null && !sizeGiven)
+        {
+            width = Math.Max(480, remembered.Width);
+            height = Math.Max(270, remembered.Height);
+        }
         if (!DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(NoDisplayMessage);
@@ -101,6 +137,7 @@ public sealed class DesktopWindow
             Raylib.SetWindowMinSize(480, 270);
             // Esc belongs to the game (closing panels), not to quitting.
             Raylib.SetExitKey(KeyboardKey.Null);
+            window.PlaceWindow(remembered);
             using var font = UiFont.Load();
             int result = window.RunWithSave(font, save, makeSession);
             averageFps = window.AverageFps;
@@ -160,6 +197,7 @@ public sealed class DesktopWindow
             return 1;
         }
         int result = RunGame(font, session);
+        SaveWindowSettings();
         int saved = RunQuitSave(font, save);
         return result != 0 ? result : saved;
     }
@@ -256,6 +294,9 @@ public sealed class DesktopWindow
         var sponsor = new SponsorVideoOverlay(font);
         Action<HapticKind> onVibrate = Shake;
         world.Haptics.Vibrated += onVibrate;
+        Action<bool> onFullscreen = on => fullscreenWanted = on;
+        world.Display.SetByHost(fullscreenWanted);
+        world.Display.FullscreenChanged += onFullscreen;
         // Screenshot runs stay silent; play opens the sound card when there is one.
         using var audio = ScreenshotMode ? null : new DesktopAudio();
         using var clicks = ScreenshotMode ? null : new QuickClicks();
@@ -307,6 +348,8 @@ public sealed class DesktopWindow
                     host.RunStep(ScreenshotMode ? null : feed);
                 }
 
+                if (!ScreenshotMode) AfterSteps(world);
+
                 // A reload inside the frame makes a new camera and canvases; size them too.
                 ui.Layout(w, h);
                 Raylib.BeginDrawing();
@@ -330,9 +373,72 @@ public sealed class DesktopWindow
         finally
         {
             world.Haptics.Vibrated -= onVibrate;
+            world.Display.FullscreenChanged -= onFullscreen;
         }
         session.Quit();
         return saved ? 0 : 1;
+    }
+
+    /// Puts the window where it was last time, or, when no monitor shows that place any more, in the
+    /// middle of the primary one; then full screen if it was.
+    void PlaceWindow(WindowSettings? remembered)
+    {
+        if (settingsPath == null) return;
+        if (remembered != null)
+        {
+            int count = Raylib.GetMonitorCount();
+            var monitors = new ScreenRect[Math.Max(0, count)];
+            for (int i = 0; i < monitors.Length; i++)
+            {
+                var at = Raylib.GetMonitorPosition(i);
+                monitors[i] = new ScreenRect((int)at.X, (int)at.Y, Raylib.GetMonitorWidth(i), Raylib.GetMonitorHeight(i));
+            }
+            var place = WindowSettings.Resolve(new WindowSettings
+            {
+                X = remembered.X, Y = remembered.Y, Width = Raylib.GetScreenWidth(), Height = Raylib.GetScreenHeight(),
+                Fullscreen = remembered.Fullscreen, Monitor = remembered.Monitor,
+            }, monitors);
+            if (place.Width != Raylib.GetScreenWidth() || place.Height != Raylib.GetScreenHeight()) Raylib.SetWindowSize(place.Width, place.Height);
+            Raylib.SetWindowPosition(place.X, place.Y);
+            fullscreenWanted = place.Fullscreen;
+        }
+        NoteWindowedPlace();
+        if (fullscreenWanted) ApplyFullscreen(true);
+    }
+
+    void NoteWindowedPlace()
+    {
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen() || Raylib.IsWindowMinimized()) return;
+        var at = Raylib.GetWindowPosition();
+        int x = (int)at.X, y = (int)at.Y, w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (x == windowed.X && y == windowed.Y && w == windowed.Width && h == windowed.Height) return;
+        windowed.X = x;
+        windowed.Y = y;
+        windowed.Width = w;
+        windowed.Height = h;
+        windowed.Monitor = Raylib.GetCurrentMonitor();
+    }
+
+    /// Full screen is a borderless window over the whole monitor: no mode switch, quick to leave.
+    void ApplyFullscreen(bool on)
+    {
+        // Asked once a change: a window manager that refuses leaves the flag as it was, and asking
+        // again every frame would make the window flicker.
+        fullscreenApplied = on;
+        if (on != Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) != on)
+            Console.Error.WriteLine("The window manager did not let the window go full screen " + (on ? "on" : "off") + ".");
+    }
+
+    void SaveWindowSettings()
+    {
+        if (settingsPath == null) return;
+        windowed.Fullscreen = fullscreenWanted;
+        try { windowed.Save(settingsPath); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine("Could not remember the window's place in " + settingsPath + ": " + e.Message);
+        }
     }
 
     /// Holds frames to fixed deadlines a frame apart, so sleeps that overrun do not add up and a
@@ -377,6 +483,23 @@ public sealed class DesktopWindow
         return ok;
     }
 
+    // What the steps asked of the window: full screen on or off, the hand over clickable things.
+    void AfterSteps(TollLane.Platform.Scene.World world)
+    {
+        if (fullscreenWanted != fullscreenApplied)
+        {
+            ApplyFullscreen(fullscreenWanted);
+            world.Display.SetByHost(fullscreenWanted);
+        }
+        else NoteWindowedPlace();
+        bool hand = world.Display.PointerOverClickable;
+        if (hand != cursorIsHand)
+        {
+            cursorIsHand = hand;
+            Raylib.SetMouseCursor(hand ? MouseCursor.PointingHand : MouseCursor.Default);
+        }
+    }
+
     /// The left mouse button is finger 0; real touch points follow as fingers 1 and up.
     void ReadInput(InputReading into)
     {
@@ -404,6 +527,15 @@ public sealed class DesktopWindow
             into.AddFinger(id, p);
         }
         into.Scroll = Raylib.GetMouseWheelMove();
+        for (int i = 0; i < keyMap.Length; i++)
+        {
+            var (key, rk) = keyMap[i];
+            bool pressedKey = Raylib.IsKeyPressed(rk);
+            if (pressedKey || Raylib.IsKeyDown(rk)) into.SetKey(key, held: true, pressed: pressedKey);
+        }
+        // A key tapped and let go between two polls never shows as down; raylib's queue of presses has it.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            if (code > 0 && code < fromRaylib.Length && fromRaylib[code] != Key.None) into.SetKey(fromRaylib[code], held: true, pressed: true);
     }
 
     /// A click that pressed and released between two frames never shows in the window's own poll:

@@ -241,6 +241,9 @@ public sealed unsafe class UiRenderer
     static Color WithAlpha(Rgba c, float alpha) =>
         new(c.R, c.G, c.B, (byte)Math.Clamp(alpha * 255f + 0.5f, 0f, 255f));
 
+    // A hovered button: a fifth of the way towards white, enough to see, not enough to read as another colour.
+    static Rgba Brighter(Rgba c) => new((byte)(c.R + (255 - c.R) / 5), (byte)(c.G + (255 - c.G) / 5), (byte)(c.B + (255 - c.B) / 5), c.A);
+
     void DrawImage(UIImage image, float scale)
     {
         var rt = image.GetComponent<RectTransform>();
@@ -251,7 +254,7 @@ public sealed unsafe class UiRenderer
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
-        var color = WithAlpha(image.Color, alpha);
+        var color = WithAlpha(image.Highlighted ? Brighter(image.Color) : image.Color, alpha);
 
         if (image.Sprite != null && IconPainter.IsKnown(image.Sprite))
         {

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using TollLane.Game.Core;
 using TollLane.Game.TollBooths;
+using TollLane.Platform.Input;
 using TollLane.Platform.Physics;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
@@ -38,6 +39,8 @@ public sealed class MoveCamera : Component
     public bool interactCrossTutorial;
     /// Speed along the highway one notch of the mouse wheel adds to the glide.
     public float wheelPush = 14f;
+    /// Glide speed while Left/Right (or A/D) is held; released, the body's damping ends the glide as after a drag.
+    public float keyPanSpeed = 24f;
 
     // The tutorial's flights and the framing they return to; set with the scene.
     public CameraMove? tutorialPart0Move, tutorialPart1Move, tutorialPart2Move, tutorialPart3Move, tutorialPart4Move, tutorialPart5Move;
@@ -106,6 +109,8 @@ public sealed class MoveCamera : Component
         if (!playerControl) return;
         // The wheel nudges the glide, a desktop habit; the body's damping ends it.
         if (input.Scroll != 0f && rb != null) rb.Velocity.X -= input.Scroll * wheelPush;
+        int keyPan = (input.KeyHeld(Key.Right) || input.KeyHeld(Key.D) ? 1 : 0) - (input.KeyHeld(Key.Left) || input.KeyHeld(Key.A) ? 1 : 0);
+        if (keyPan != 0 && rb != null) rb.Velocity.X = keyPan * keyPanSpeed;
         if (dragging && fingers <= 1)
         {
             touchStart = PointerWorld();

@@ -34,8 +34,15 @@ public sealed class TouchManager : Component
         events = EventSystem.Of(World);
     }
 
+    /// Whether the pointer rests on a booth or road that a tap would answer now.
+    public bool PointerOverWorldTarget { get; private set; }
+    System.Numerics.Vector2 hoverAt = new(float.NaN, float.NaN);
+    long hoverCheckedAt = long.MinValue;
+    const int HoverRecheckFrames = 6;
+
     protected override void Update()
     {
+        TrackHover();
         if (!canInteract || cam == null) return;
         var input = World.Input;
         for (int i = 0; i < input.TouchCount; i++)
@@ -45,6 +52,31 @@ public sealed class TouchManager : Component
             if (events != null && events.IsPointerOverUI(touch.FingerId)) continue;
             Tap(touch.Position);
         }
+    }
+
+    // The hand cursor: interface first, then what a tap would reach in the world. A still pointer is
+    // looked at again every few frames, since the world glides under it.
+    void TrackHover()
+    {
+        var p = World.Input.PointerPosition;
+        long frame = World.Clock.FrameCount;
+        if (p != hoverAt || frame - hoverCheckedAt >= HoverRecheckFrames)
+        {
+            hoverAt = p;
+            hoverCheckedAt = frame;
+            PointerOverWorldTarget = canInteract && cam != null && events != null && !events.HoverOverUI && WouldAnswer(p);
+        }
+        World.Display.PointerOverClickable = (events != null && events.HoverClickable) || PointerOverWorldTarget;
+    }
+
+    bool WouldAnswer(System.Numerics.Vector2 screenPoint)
+    {
+        var r = cam!.ScreenPointToRay(screenPoint);
+        if (!World.Physics.Raycast(r, out var hit)) return false;
+        var go = hit.Collider.GameObject;
+        if (go.Tag == tollBoothTrigger)
+            return go.Transform.Parent?.GameObject.GetComponent<TollBooth>() is { Unlocked: true };
+        return go.Tag == roadTrigger && tutorialPart1Finished;
     }
 
     /// Casts a ray through the screen point and answers the nearest hit.

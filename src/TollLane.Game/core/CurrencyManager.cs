@@ -12,6 +12,7 @@ public sealed class CurrencyManager : Component
     public readonly List<ValueVisualSetter> cashValueVisualsSetters = new();
     public CoinAttraction? coinAttraction;
     float playerCashAmount;
+    readonly StatisticsLookup statistics = new();
 
     public float PlayerCashAmount
     {
@@ -37,6 +38,7 @@ public sealed class CurrencyManager : Component
         float credited = (float)(Math.Round((double)amount * 100.0, MidpointRounding.ToEven) / 100.0);
         playerCashAmount += credited;
         SaveCash();
+        statistics.Get(World)?.Earned(credited);
         UpdateLabels();
         if (addExperience) Singleton<ExperienceManager>()?.AddExperience(amount * 4.9f);
         RefreshCascade();
@@ -54,6 +56,14 @@ public sealed class CurrencyManager : Component
     public bool CanSpend(float amount) => amount <= playerCashAmount;
 
     public void SaveCash() => World.Store.SetFloat(SaveKeys.Cash, playerCashAmount);
+
+    /// Writes every label again (the notation changed) and refreshes what shows prices.
+    public void RefreshLabels()
+    {
+        for (int i = 0; i < cashValueVisualsSetters.Count; i++) cashValueVisualsSetters[i].Invalidate();
+        UpdateLabels();
+        RefreshCascade();
+    }
 
     void UpdateLabels()
     {

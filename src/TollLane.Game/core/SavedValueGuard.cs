@@ -39,6 +39,15 @@ public static class SavedValueGuard
             Float(store, SaveKeys.ChestTimeSpent(area.Index), 0f, 0f, MaxAmount, fixes);
         }
 
+        // The player's statistics only grow from zero; a sum past the float range stays at its top.
+        Float(store, Progression.PlayerStatistics.TimePlayedKey, 0f, 0f, float.MaxValue, fixes);
+        Float(store, Progression.PlayerStatistics.CashRunKey, 0f, 0f, float.MaxValue, fixes);
+        Float(store, Progression.PlayerStatistics.CashAllKey, 0f, 0f, float.MaxValue, fixes);
+        Float(store, Progression.PlayerStatistics.BestTollKey, 0f, 0f, float.MaxValue, fixes);
+        Int(store, Progression.PlayerStatistics.CarsCashedKey, 0, int.MaxValue, fixes);
+        Int(store, Progression.PlayerStatistics.BoothsUnlockedKey, 0, int.MaxValue, fixes);
+        Int(store, Progression.PlayerStatistics.PrestigesKey, 0, int.MaxValue, fixes);
+
         // The camera's own pan bounds: from its left stop to just past the last booth.
         float minX = data.Camera.MinX;
         float maxX = data.Layout.BoothCount > 0 ? data.BoothX(data.Layout.BoothCount - 1) + 15f : minX;

@@ -3,9 +3,73 @@ using System.Numerics;
 
 namespace TollLane.Game.Core;
 
-/// The short cash text of an amount: one decimal and a unit suffix (1.5K, 12.3M, 4AA).
+/// How amounts are written: the game's unit letters, or powers of ten from a million on.
+public enum CashNotation { Letters = 0, Scientific = 1 }
+
+/// The short cash text of an amount: one decimal and a unit suffix (1.5K, 12.3M, 4AA), or in the
+/// scientific notation three significant digits and a power of ten (1.23e6) from a million on.
 public static class UnitConversion
 {
+    public const double ScientificFrom = 1_000_000;
+
+    /// The cash text in the chosen notation; previous itself when the text is the same.
+    public static string CashUnit(float playerCash, CashNotation notation, string? previous = null)
+    {
+        if (notation == CashNotation.Scientific)
+        {
+            double whole = float.IsFinite(playerCash) ? Math.Truncate((double)playerCash) : 0;
+            if (whole >= ScientificFrom) return Scientific(whole, previous);
+        }
+        return CashUnit(playerCash, previous);
+    }
+
+    public static string CashUnit(BigInteger v, CashNotation notation, string? previous = null)
+    {
+        if (notation == CashNotation.Scientific && v >= 1_000_000) return Scientific((double)v, previous);
+        return CashUnit(v, previous);
+    }
+
+    /// Writes the cash text in the chosen notation into the buffer (at least MaxLength long) and answers its length.
+    public static int CashUnit(float playerCash, CashNotation notation, Span<char> into)
+    {
+        if (notation == CashNotation.Scientific)
+        {
+            double whole = float.IsFinite(playerCash) ? Math.Truncate((double)playerCash) : 0;
+            if (whole >= ScientificFrom) return Scientific(whole, into);
+        }
+        return CashUnit(playerCash, into);
+    }
+
+    public static int CashUnit(BigInteger v, CashNotation notation, Span<char> into)
+    {
+        if (notation == CashNotation.Scientific && v >= 1_000_000) return Scientific((double)v, into);
+        return CashUnit(v, into);
+    }
+
+    static string Scientific(double v, string? previous)
+    {
+        Span<char> buffer = stackalloc char[MaxLength];
+        var text = buffer[..Scientific(v, buffer)];
+        return previous != null && text.SequenceEqual(previous) ? previous : new string(text);
+    }
+
+    // 1.23e6: the mantissa rounded to two decimals (halves to even, as the letters round), carried
+    // into the exponent when it reaches 10 (9.996e6 is 1.00e7).
+    static int Scientific(double v, Span<char> into)
+    {
+        int e = (int)Math.Floor(Math.Log10(v));
+        double m = v / Math.Pow(10, e);
+        if (m >= 10) { m /= 10; e++; }
+        else if (m < 1) { m *= 10; e--; }
+        m = Math.Round(m * 100, MidpointRounding.ToEven) / 100;
+        if (m >= 10) { m /= 10; e++; }
+        if (!m.TryFormat(into, out int n, "F2", CultureInfo.CurrentCulture) || n + 1 >= into.Length
+            || !e.TryFormat(into[(n + 1)..], out int k, default, CultureInfo.InvariantCulture))
+            throw new ArgumentException("cash text buffer too small", nameof(into));
+        into[n] = 'e';
+        return n + 1 + k;
+    }
+
     static readonly string[] suffixes = { "", "K", "M", "B", "T", "AA", "BB", "CC", "DD", "EE", "HH", "II" };
     static readonly BigInteger[] divisors = BuildDivisors();
 

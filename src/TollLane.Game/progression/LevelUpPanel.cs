@@ -9,6 +9,7 @@ namespace TollLane.Game.Progression;
 /// The level-up reward panel: a plain collect and a five-fold collect after a video.
 public sealed class LevelUpPanel : Component
 {
+    readonly TollLane.Game.UI.NotationLookup notation = new();
     public UIBehaviour? myUIBehaviourBase;
     public UIText? levelNumber;
     public UIText? rewardCountText;
@@ -24,8 +25,8 @@ public sealed class LevelUpPanel : Component
 
     public void SetGain(float value)
     {
-        if (rewardCountText != null) rewardCountText.Text = UnitConversion.CashUnit(value) + " is enough";
-        if (rewardAdCountText != null) rewardAdCountText.Text = UnitConversion.CashUnit(value * 5f);
+        if (rewardCountText != null) rewardCountText.Text = UnitConversion.CashUnit(value, notation.Get(World)) + " is enough";
+        if (rewardAdCountText != null) rewardAdCountText.Text = UnitConversion.CashUnit(value * 5f, notation.Get(World));
     }
 
     public void ClickSkipCollect() => Singleton<ExperienceManager>()?.CollectSkipAds();

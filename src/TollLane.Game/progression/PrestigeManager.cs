@@ -54,7 +54,7 @@ public sealed class PrestigeManager : Component
     {
         int diamonds = Singleton<DiamondWallet>()?.Diamonds ?? World.Store.GetInt(SaveKeys.Diamonds, DiamondWallet.StartingDiamonds);
         var store = World.Store;
-        store.DeleteAll();
+        PlayerStatistics.KeepThroughPrestige(store, World.FindObjectOfType<PlayerStatistics>(), store.DeleteAll);
         prestigeMultiplier += addMultiplier;
         store.SetInt(SaveKeys.Diamonds, diamonds);
         store.SetFloat(SaveKeys.PrestigeMultiplier, prestigeMultiplier);

@@ -12,6 +12,7 @@ namespace TollLane.Game.RestAreas;
 /// full it waits for a tap on it that pays everything into the wallet.
 public sealed class Chest : Component, IPointerClickHandler
 {
+    readonly TollLane.Game.UI.NotationLookup notation = new();
     public RestArea? myRestArea;
     Animator? animation;
     public ParticleBurst? rewardVFX;
@@ -89,7 +90,7 @@ public sealed class Chest : Component, IPointerClickHandler
         var wallet = Singleton<CurrencyManager>();
         wallet?.AddCash(amount, false);
         wallet?.MyCoinAttraction?.BurstCoins();
-        Singleton<FeedbackManager>()?.SpawnCashEarnFeedback(feedbackText.Get(amount), cashEarnedFBParent?.Position ?? Transform.Position);
+        Singleton<FeedbackManager>()?.SpawnCashEarnFeedback(feedbackText.Get(amount, notation.Get(World)), cashEarnedFBParent?.Position ?? Transform.Position);
         myRestArea.chestCash = 0f;
         World.Store.SetFloat(SaveKeys.RestAreaChest(Index), 0f);
         if (animation != null)

@@ -21,6 +21,7 @@ namespace TollLane.Game.RestAreas;
 /// level through its unlock chest, then its own small economy of parking cars paying into a chest.
 public sealed class RestArea : Component, IUpgradeViewOwner
 {
+    readonly TollLane.Game.UI.NotationLookup notation = new();
     public ENVIRONMENT environment = ENVIRONMENT.BASE;
     public TollBooth? tollBoothBefore;
     public int areaIndex;
@@ -295,8 +296,8 @@ public sealed class RestArea : Component, IUpgradeViewOwner
         float cash = tollBoothBefore?.GetActualCash() ?? 0f;
         int k = World.Random.Range(RestAreaEconomy.OfferMinCars, RestAreaEconomy.OfferMaxCars + 1);
         chestReward = cash * k;
-        if (chestRewardText != null) chestRewardText.Text = UnitConversion.CashUnit(chestReward) + " is enough";
-        if (chestRewardTextAD != null) chestRewardTextAD.Text = UnitConversion.CashUnit(chestReward * RestAreaEconomy.VideoFactor);
+        if (chestRewardText != null) chestRewardText.Text = UnitConversion.CashUnit(chestReward, notation.Get(World)) + " is enough";
+        if (chestRewardTextAD != null) chestRewardTextAD.Text = UnitConversion.CashUnit(chestReward * RestAreaEconomy.VideoFactor, notation.Get(World));
         chestRewardPanel?.Open();
     }
 
@@ -307,8 +308,8 @@ public sealed class RestArea : Component, IUpgradeViewOwner
         float cash = tollBoothBefore?.GetActualCash() ?? 0f;
         int k = World.Random.Range(RestAreaEconomy.RewardMinCars, RestAreaEconomy.RewardMaxCars + 1);
         chestReward = cash * k;
-        if (chestRewardText != null) chestRewardText.Text = UnitConversion.CashUnit(chestReward);
-        if (chestRewardTextAD != null) chestRewardTextAD.Text = UnitConversion.CashUnit(chestReward * RestAreaEconomy.VideoFactor);
+        if (chestRewardText != null) chestRewardText.Text = UnitConversion.CashUnit(chestReward, notation.Get(World));
+        if (chestRewardTextAD != null) chestRewardTextAD.Text = UnitConversion.CashUnit(chestReward * RestAreaEconomy.VideoFactor, notation.Get(World));
     }
 
     public void COLLECT_CHEST_REWARD()
@@ -417,7 +418,7 @@ public sealed class RestArea : Component, IUpgradeViewOwner
         FreeSlot(parkingSpace);
         float pay = MoneyFactor * (foodPriceUpgrade?.UpgradeValue ?? 0f);
         var at = parkingSpace.Transform.Position + new System.Numerics.Vector3(0f, 1f, 0f);
-        Singleton<FeedbackManager>()?.SpawnCashEarnFeedback(feedbackText.Get(pay), at);
+        Singleton<FeedbackManager>()?.SpawnCashEarnFeedback(feedbackText.Get(pay, notation.Get(World)), at);
         EarnCash();
     }
 

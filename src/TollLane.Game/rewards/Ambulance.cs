@@ -17,6 +17,7 @@ namespace TollLane.Game.Rewards;
 /// screen edge while it is out of view, and the reward panel once the player lets it through.
 public sealed class Ambulance : Component
 {
+    readonly TollLane.Game.UI.NotationLookup notation = new();
     public const float RewardFactor = 35f;
     public const int DiamondPrice = 2;
     const float GoToOffset = 5f;
@@ -170,8 +171,8 @@ public sealed class Ambulance : Component
         ambulancePanel?.Open(this);
         chronoIndication?.SetActive(false);
         rewardCount = (Singleton<LevelManager>()?.GetHighMoneyTollBooth() ?? 0f) * RewardFactor;
-        if (rewardText != null) rewardText.Text = UnitConversion.CashUnit(rewardCount) + " is enough";
-        if (rewardTextAd != null) rewardTextAd.Text = UnitConversion.CashUnit(rewardCount * 3f);
+        if (rewardText != null) rewardText.Text = UnitConversion.CashUnit(rewardCount, notation.Get(World)) + " is enough";
+        if (rewardTextAd != null) rewardTextAd.Text = UnitConversion.CashUnit(rewardCount * 3f, notation.Get(World));
     }
 
     CurrencyManager? Wallet => Singleton<CurrencyManager>();

@@ -45,6 +45,13 @@ public sealed class DiamondWallet : Component
 
     public bool HasEnoughDiamond(int amount) => diamonds >= amount;
 
+    /// Writes every label again (the notation changed).
+    public void RefreshLabels()
+    {
+        for (int i = 0; i < diamondValueVisualsSetters.Count; i++) diamondValueVisualsSetters[i].Invalidate();
+        UpdateLabels();
+    }
+
     void UpdateLabels()
     {
         for (int i = 0; i < diamondValueVisualsSetters.Count; i++) diamondValueVisualsSetters[i].SetValue(diamonds, false);

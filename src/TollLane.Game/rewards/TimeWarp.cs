@@ -9,6 +9,7 @@ namespace TollLane.Game.Rewards;
 /// the free row, for a video.
 public sealed class TimeWarp : Component
 {
+    readonly TollLane.Game.UI.NotationLookup notation = new();
     // A bought warp pays as if the best booth cashed a car a second; the free one a third of that.
     public const float BoughtSecondsPerMinute = 60f;
     public const float FreeSecondsPerMinute = 20f;
@@ -34,7 +35,7 @@ public sealed class TimeWarp : Component
             reward = (h * minutes) * (GetByRV ? FreeSecondsPerMinute : BoughtSecondsPerMinute);
         }
         else reward = minutes * (GetByRV ? FreePerMinuteWithoutBooth : BoughtPerMinuteWithoutBooth);
-        if (rewardtext != null) rewardtext.Text = "x" + UnitConversion.CashUnit(reward);
+        if (rewardtext != null) rewardtext.Text = "x" + UnitConversion.CashUnit(reward, notation.Get(World));
     }
 
     public void BuyTimeWarp(int diams)

@@ -9,6 +9,7 @@ namespace TollLane.Game.Rewards;
 /// The welcome-back card: the time away, the plain collect and the video collect.
 public sealed class WelcomeBackCanvas : Component
 {
+    readonly TollLane.Game.UI.NotationLookup notation = new();
     public UIBehaviour? myUIBehaviourBase;
     public UIText? cashGainTMP;
     public UIText? cashGainRewardTMP;
@@ -32,9 +33,9 @@ public sealed class WelcomeBackCanvas : Component
 
     public void SetCashGainValue(float value)
     {
-        if (cashGainTMP != null) cashGainTMP.Text = UnitConversion.CashUnit(value) + " is enough";
+        if (cashGainTMP != null) cashGainTMP.Text = UnitConversion.CashUnit(value, notation.Get(World)) + " is enough";
         float video = value * (Singleton<Inactivity>()?.videoMultiplier ?? 1f);
-        if (cashGainRewardTMP != null) cashGainRewardTMP.Text = UnitConversion.CashUnit(video);
+        if (cashGainRewardTMP != null) cashGainRewardTMP.Text = UnitConversion.CashUnit(video, notation.Get(World));
     }
 
     public void SetTimeAway(float seconds)

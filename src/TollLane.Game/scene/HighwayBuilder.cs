@@ -111,6 +111,7 @@ public sealed class HighwayBuilder
         r.MoveCamera.speed = c.PanSpeed;
         r.MoveCamera.sensivity = c.PanThreshold;
         r.MoveCamera.minX = c.MinX;
+        r.MoveCamera.keyPanSpeed = c.KeyPanSpeed;
         r.MoveCamera.playHeight = c.Y;
         r.MoveCamera.playDepth = c.Z;
         r.MoveCamera.playSize = c.Size;

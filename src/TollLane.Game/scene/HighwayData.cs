@@ -225,6 +225,8 @@ public sealed partial class HighwayData
         public float PanThreshold { get; set; } = 1f;
         public float GlideDamping { get; set; } = 3f;
         public float MinX { get; set; }
+        /// Glide speed along the highway while an arrow key (or A/D) is held.
+        public float KeyPanSpeed { get; set; } = 24f;
     }
 
     public sealed class LayoutData

@@ -87,5 +87,9 @@ public static class HudBuilder
         WelcomeBackPanelBuilder.Build(world, builder.Data, r);
         AmbulancePanelBuilder.Build(world, builder.Data, r);
         OptionsPanelBuilder.Build(world, r);
+
+        var keys = new GameObject(world, "KeyCommands").AddComponent<KeyCommands>();
+        keys.optionsButton = r.Names["Options"];
+        keys.globalPanelHandle = r.Names["GlobalPanelHandle"];
     }
 }

@@ -81,6 +81,7 @@ public static class RatingBuilder
         show.useFade = true;
         show.useFadeOut = true;
         show.fadeSpeed = 0.18f;
+        show.coversScreen = true;
         var ui = root.AddComponent<RateBoxUI>();
         ui.showAnimation = show;
         var card = Rect(world, "Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(520, 400));

@@ -160,6 +160,7 @@ public static class UiKit
         panel.useFade = true;
         panel.useFadeOut = true;
         panel.fadeSpeed = 0.18f;
+        panel.coversScreen = dim;
         return (root, panel);
     }
 }

@@ -20,6 +20,8 @@ namespace TollLane.Game.TollBooths;
 /// One toll booth across its road: what a car pays, the cashing-in cycle, levels and unlocking.
 public sealed class TollBooth : Component, IUpgradeViewOwner
 {
+    readonly TollLane.Game.UI.NotationLookup notation = new();
+    readonly Progression.StatisticsLookup statistics = new();
     // ---- economy and cashing-in ----
     public ENVIRONMENT environment = ENVIRONMENT.BASE;
     public Road? road;
@@ -209,7 +211,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
     public void UpdateCashBase()
     {
         ButtonRefresh();
-        SetTexts(actualCashTexts, actualCashText.Get(GetActualCash()));
+        SetTexts(actualCashTexts, actualCashText.Get(GetActualCash(), notation.Get(World)));
     }
 
     void UpdatePrice() => upgradePrice = TollEconomy.LevelPrice(Info, upgradePriceBase, level);
@@ -291,11 +293,12 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         {
             car.FinishCashingIn();
             float pay = GetActualCash() * car.indiceMultiplicator;
+            statistics.Get(World)?.CarCashed(GetActualCash());
             wallet?.AddCash(pay, true);
             float money = bonus?.MoneyMultiplier ?? 1f;
             if (money == 2f) wallet?.AddCash(pay, false);
             Sounds?.CashInSound?.Play();
-            Feedback?.SpawnCashEarnFeedback(feedbackText.Get(GetActualCash() * money), cashEarnedFeedBackPoint?.Position ?? Transform.Position);
+            Feedback?.SpawnCashEarnFeedback(feedbackText.Get(GetActualCash() * money, notation.Get(World)), cashEarnedFeedBackPoint?.Position ?? Transform.Position);
             car.endCashingIn = true;
             UpdateIndex();
         }
@@ -338,7 +341,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
             levelText = level.ToString(CultureInfo.InvariantCulture);
         }
         SetTexts(levelTexts, levelText);
-        SetTexts(actualCashTexts, actualCashText.Get(GetActualCash()));
+        SetTexts(actualCashTexts, actualCashText.Get(GetActualCash(), notation.Get(World)));
         var factor = Info.localTollCashLevelMultiplicator;
         if (factor != nextCashFactor)
         {
@@ -346,8 +349,8 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
             nextCashText = "+" + ((factor - 1f) * 100f).ToString("G7", CultureInfo.CurrentCulture) + "%";
         }
         SetTexts(nextCashTexts, nextCashText);
-        SetTexts(upgradePriceTexts, upgradePriceText.Get(upgradePrice));
-        SetTexts(unlockPriceTexts, tollIndex == 0 ? "FREE" : unlockPriceText.Get(unlockPrice));
+        SetTexts(upgradePriceTexts, upgradePriceText.Get(upgradePrice, notation.Get(World)));
+        SetTexts(unlockPriceTexts, tollIndex == 0 ? "FREE" : unlockPriceText.Get(unlockPrice, notation.Get(World)));
     }
 
     void UpgradeButtonVisualUpdate()
@@ -421,6 +424,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         wallet?.SpendCash(unlockPrice);
         Sounds?.UnlockTollSound?.Play();
         World.Store.SetInt(SaveKeys.Toll(tollIndex), 1);
+        statistics.Get(World)?.BoothUnlocked();
         registry?.UpdateUnlockTollBoothesList();
         WhitenMeshes(GameObject);
         unlock = true;

@@ -66,6 +66,17 @@ public sealed class TutorialManager : Component
     /// The blocker drawn on top, whose hole is the one way through; null when none is shown.
     public TutorialBlocker? TopBlocker { get; private set; }
 
+    /// Whether any input blocker is shown now (not only as of the last frame's layout).
+    public bool AnyBlockerShown
+    {
+        get
+        {
+            for (int i = 0; i < blockers.Count; i++)
+                if (blockers[i].IsAlive && blockers[i].GameObject.ActiveInHierarchy) return true;
+            return false;
+        }
+    }
+
     void FindManagers()
     {
         touch ??= Singleton<TouchManager>();

@@ -7,7 +7,7 @@ namespace TollLane.Game.UI;
 
 /// A pressable interface element: reports press, release and click to its handlers, animates its
 /// scale on press and release, and breathes while idle.
-public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler
+public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHandler, IPointerExitHandler, IPointerClickHandler, IPointerHoverHandler
 {
     /// How far, in screen pixels, a press in a scrolling list may travel before the list takes it.
     public const float DragCancelDistance = 50f;
@@ -78,7 +78,16 @@ public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHan
         alreadyDown = false;
         dragWatching = false;
         blocking = false;
+        if (image != null) image.Highlighted = false;
     }
+
+    /// The pointer rests on the button: its image brightens a little, so it reads as pressable.
+    public void OnHoverChanged(bool hovered)
+    {
+        if (image != null) image.Highlighted = hovered;
+    }
+
+    public bool Hovered => image != null && image.Highlighted;
 
     public void OnPointerDown(PointerEvent e) => Down(e);
 

@@ -19,6 +19,10 @@ public class UIBehaviourBase : UIBehaviour
     public string openTrigger = "Open";
     public string closeTrigger = "Close";
     public bool enabledOnSetUp;
+    /// The element that closes the panel, pressed by Esc as a click would press it; none, and Esc leaves the panel be.
+    public Platform.Scene.GameObject? closeButton;
+    /// The panel's shade takes the pointer over the whole screen while it is open: nothing under it is reachable.
+    public bool coversScreen;
     protected Canvas? drawLayer;
     protected CanvasGroup? groupSettings;
 
@@ -27,6 +31,10 @@ public class UIBehaviourBase : UIBehaviour
     public UIBehaviourBase() { switchOffDrawLayer = SwitchOffDrawLayer; }
 
     public Canvas? DrawLayer => drawLayer;
+
+    /// Drawn and taking touches: the panel a player sees open (a closing fade no longer counts).
+    public bool IsOpen => drawLayer != null && drawLayer.Enabled && GameObject.ActiveInHierarchy
+        && (!affectGroupTouch || groupSettings == null || groupSettings.Interactable);
 
     protected override void Awake()
     {

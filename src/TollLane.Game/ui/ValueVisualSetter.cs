@@ -15,6 +15,8 @@ public sealed class ValueVisualSetter : Component
     // A float amount is kept as its whole float (a big integer of it would allocate on every change).
     bool fromFloat;
     float lastWhole;
+    NumberNotation? notation;
+    bool notationFound;
 
     public BigInteger CachedValue => fromFloat ? UnitConversion.Truncate(lastWhole) : cachedValue;
 
@@ -46,13 +48,22 @@ public sealed class ValueVisualSetter : Component
         UpdateText();
     }
 
+    /// The next SetValue writes the text even for the same amount (the notation changed).
+    public void Invalidate() => hasShown = false;
+
     public void UpdateText()
     {
         if (valueText == null) return;
+        if (!notationFound)
+        {
+            notation = NumberNotation.Find(World);
+            notationFound = true;
+        }
+        var n = NumberNotation.Of(notation);
         // Formatted into the label's own buffer: the counter changes with every payment.
         Span<char> buffer = stackalloc char[UnitConversion.MaxLength];
-        int n = fromFloat ? UnitConversion.CashUnit(lastWhole, buffer) : UnitConversion.CashUnit(cachedValue, buffer);
-        valueText.SetText(buffer[..n]);
+        int length = fromFloat ? UnitConversion.CashUnit(lastWhole, n, buffer) : UnitConversion.CashUnit(cachedValue, n, buffer);
+        valueText.SetText(buffer[..length]);
         hasShown = true;
     }
 }

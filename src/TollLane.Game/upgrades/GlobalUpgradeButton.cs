@@ -10,6 +10,7 @@ namespace TollLane.Game.Upgrades;
 /// One row of an upgrade panel: name, icon, value, next-level gain, price and a buy button in three looks.
 public sealed class GlobalUpgradeButton : Component
 {
+    readonly TollLane.Game.UI.NotationLookup notation = new();
     // The three looks are those of the row's buy button.
     public GameObject? buyableButtonVisual { get => buyButton.affordable; set => buyButton.affordable = value; }
     public GameObject? maxedButtonVisual { get => buyButton.maxed; set => buyButton.maxed = value; }
@@ -88,7 +89,7 @@ public sealed class GlobalUpgradeButton : Component
         {
             shownValue = u.UpgradeValue;
             string v = u.useBitInteger
-                ? UnitConversion.CashUnit(MathF.Truncate(u.UpgradeValue))
+                ? UnitConversion.CashUnit(MathF.Truncate(u.UpgradeValue), notation.Get(World))
                 : (Math.Round((double)u.UpgradeValue * 100.0, MidpointRounding.ToEven) / 100.0).ToString(CultureInfo.CurrentCulture);
             valueText = prefix + v + suffix;
         }
@@ -102,7 +103,7 @@ public sealed class GlobalUpgradeButton : Component
                 gainText = "+" + gain.ToString(CultureInfo.CurrentCulture) + "%";
             }
             SetTexts(nextValueTexts, gainText);
-            SetTexts(priceTexts, priceText.Get(MathF.Truncate(u.UpgradePrice)));
+            SetTexts(priceTexts, priceText.Get(MathF.Truncate(u.UpgradePrice), notation.Get(World)));
             buyButton.Refresh(false, u.CanUpgrade());
         }
         else buyButton.Refresh(true, false);

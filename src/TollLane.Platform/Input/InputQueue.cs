@@ -14,9 +14,13 @@ public sealed class InputReading
     public int FingerCount;
     public readonly int[] FingerIds = new int[MaxFingers];
     public readonly Vector2[] FingerPositions = new Vector2[MaxFingers];
+    /// Keys down in this reading, and which of them went down in it.
+    public readonly bool[] KeysHeld = new bool[Keys.Count];
+    public readonly bool[] KeysPressed = new bool[Keys.Count];
+    public bool AnyKeyPressed;
 
     /// Whether a step must see this reading on its own: a press or a release happened in it.
-    public bool HasEdge => Pressed || Released;
+    public bool HasEdge => Pressed || Released || AnyKeyPressed;
 
     public void Clear()
     {
@@ -24,6 +28,24 @@ public sealed class InputReading
         Pressed = Held = Released = false;
         Scroll = 0f;
         FingerCount = 0;
+        Array.Clear(KeysHeld);
+        if (AnyKeyPressed) Array.Clear(KeysPressed);
+        AnyKeyPressed = false;
+    }
+
+    public void SetKey(Key key, bool held, bool pressed)
+    {
+        KeysHeld[(int)key] = held || pressed;
+        if (!pressed) return;
+        KeysPressed[(int)key] = true;
+        AnyKeyPressed = true;
+    }
+
+    /// Keys that went down in this reading no longer did in the next one; held keys stay held.
+    public void ClearKeyPresses()
+    {
+        if (AnyKeyPressed) Array.Clear(KeysPressed);
+        AnyKeyPressed = false;
     }
 
     public void AddFinger(int id, Vector2 position)
@@ -43,6 +65,9 @@ public sealed class InputReading
         FingerCount = other.FingerCount;
         Array.Copy(other.FingerIds, FingerIds, FingerCount);
         Array.Copy(other.FingerPositions, FingerPositions, FingerCount);
+        Array.Copy(other.KeysHeld, KeysHeld, KeysHeld.Length);
+        Array.Copy(other.KeysPressed, KeysPressed, KeysPressed.Length);
+        AnyKeyPressed = other.AnyKeyPressed;
     }
 
     /// Reports the reading as one frame's input; fingers seen before and missing now end.
@@ -54,6 +79,8 @@ public sealed class InputReading
         input.EndMissingFingers();
         input.SetPointer(Pointer, Pressed, Held, Released);
         if (Scroll != 0f) input.ReportScroll(Scroll);
+        for (int k = 1; k < KeysHeld.Length; k++)
+            if (KeysHeld[k] || KeysPressed[k]) input.ReportKey((Key)k, KeysPressed[k]);
     }
 }
 
@@ -86,7 +113,10 @@ public sealed class InputQueue
                 // Nothing in the tail that a step must see apart from its wheel turn (or no room left).
                 bool pressed = tail.HasEdge && tail.Pressed, released = tail.HasEdge && tail.Released;
                 float scroll = tail.Scroll;
-                tail.CopyFrom(reading);
+                // Keys that went down in the tail stay pressed in the folded reading (only when the
+                // ring is full can the tail hold any).
+                if (tail.AnyKeyPressed) FoldKeyPresses(tail, reading);
+                else tail.CopyFrom(reading);
                 tail.Scroll += scroll;
                 tail.Pressed |= pressed;
                 tail.Released |= released;
@@ -95,6 +125,18 @@ public sealed class InputQueue
         }
         ring[(head + count) % ring.Length].CopyFrom(reading);
         count++;
+    }
+
+    static void FoldKeyPresses(InputReading tail, InputReading reading)
+    {
+        var pressed = tail.KeysPressed;
+        var held = tail.KeysHeld;
+        // Copying over the tail would drop its presses: keep them in spare room first.
+        Span<bool> keep = stackalloc bool[pressed.Length];
+        pressed.AsSpan().CopyTo(keep);
+        tail.CopyFrom(reading);
+        for (int k = 0; k < keep.Length; k++)
+            if (keep[k]) { pressed[k] = true; held[k] = true; tail.AnyKeyPressed = true; }
     }
 
     /// Feeds the next reading to one step's input, or carries the last one on.
@@ -109,6 +151,7 @@ public sealed class InputQueue
             // What carries on into later steps: the fingers, not the press, release or wheel.
             last.Pressed = last.Released = false;
             last.Scroll = 0f;
+            last.ClearKeyPresses();
             return;
         }
         last.Feed(input);

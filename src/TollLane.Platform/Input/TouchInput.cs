@@ -30,6 +30,16 @@ public sealed class TouchInput
     /// The wheel's turn this frame, in notches: positive away from the player.
     public float Scroll { get; private set; }
 
+    readonly bool[] keysPressed = new bool[Keys.Count];
+    readonly bool[] keysHeld = new bool[Keys.Count];
+    bool anyKeyPressed;
+
+    /// The key went down this frame.
+    public bool KeyPressed(Key key) => keysPressed[(int)key];
+    /// The key is down this frame (also in the frame it went down).
+    public bool KeyHeld(Key key) => keysHeld[(int)key];
+    public bool AnyKeyPressed => anyKeyPressed;
+
     /// Clears the previous frame's touches and scroll; the host then reports what it sees.
     public void BeginFrame()
     {
@@ -37,6 +47,19 @@ public sealed class TouchInput
         PointerDown = false;
         PointerUp = false;
         Scroll = 0f;
+        if (anyKeyPressed) Array.Clear(keysPressed);
+        anyKeyPressed = false;
+        Array.Clear(keysHeld);
+    }
+
+    /// Reports a key that is down this frame (pressed = it went down in this frame).
+    public void ReportKey(Key key, bool pressed)
+    {
+        if (key == Key.None) return;
+        keysHeld[(int)key] = true;
+        if (!pressed) return;
+        keysPressed[(int)key] = true;
+        anyKeyPressed = true;
     }
 
     /// Adds a turn of the wheel to this frame's scroll.

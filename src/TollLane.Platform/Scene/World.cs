@@ -16,6 +16,7 @@ public sealed class World
     public readonly TouchInput Input = new();
     public readonly Haptics Haptics = new();
     public readonly AudioOutput Audio = new();
+    public readonly DisplayMode Display = new();
     public readonly Physics.PhysicsQueries Physics;
     // The frame's fixed phases, made with the world so their order never depends on which is used first.
     /// Input phase: the frame's touches become pointer events, before anything else runs.
@@ -67,12 +68,40 @@ public sealed class World
     public bool IsBuilding => building;
     public IReadOnlyList<GameObject> Objects => objects;
 
+    readonly List<UI.Canvas> canvases = new();
+    /// Every canvas of the scene in the order of their objects, active or not: the interface's layers are
+    /// found among these instead of among all objects.
+    public IReadOnlyList<UI.Canvas> Canvases => canvases;
+
+    // Kept in the objects' order, so layers of equal sorting keep the order a walk of the scene gives.
+    void AddCanvas(UI.Canvas canvas)
+    {
+        long order = canvas.GameObject.sceneOrder;
+        int at = canvases.Count;
+        while (at > 0 && canvases[at - 1].GameObject.sceneOrder > order) at--;
+        canvases.Insert(at, canvas);
+    }
+
     /// Grows whenever the scene's shape may have changed: an object made, destroyed, moved to another
     /// parent, (de)activated, a component added or (dis)abled, a drawing order changed. Caches of what
     /// the scene holds (the interface layers, the ray cast volumes) rebuild only when it moved.
     public long StructureVersion { get; private set; }
 
-    internal void StructureChanged() => StructureVersion++;
+    internal void StructureChanged() { StructureVersion++; InterfaceVersion++; }
+
+    /// Bumped by the changes that can alter the interface's drawing layers: interface objects (those with
+    /// a rectangle or a canvas) switched on or off, components added or enabled on them, objects
+    /// destroyed, sorting changed. Cars and other world objects coming and going leave it alone, so the
+    /// interface's layer list is not rebuilt for them.
+    public long InterfaceVersion { get; private set; }
+
+    static bool IsInterface(GameObject go)
+    {
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UI.RectTransform or UI.Canvas) return true;
+        return false;
+    }
     public int UpdatingCount => updating.Count;
 
     // ---- loading ----
@@ -102,6 +131,7 @@ public sealed class World
     void Build()
     {
         StructureVersion++;
+        InterfaceVersion++;
         building = true;
         try { sceneBuilder!(this); }
         finally { building = false; }
@@ -139,8 +169,10 @@ public sealed class World
     internal void OnComponentAdded(Component c)
     {
         StructureVersion++;
+        InterfaceVersion++;
         c.attachOrder = componentsAttached++;
         if (c is Physics.BoxCollider box) Physics.Add(box);
+        if (c is UI.Canvas canvas) AddCanvas(canvas);
         var type = c.GetType();
         if (!overrides.TryGetValue(type, out var o))
         {
@@ -164,6 +196,7 @@ public sealed class World
     internal void RefreshActivation(GameObject go)
     {
         StructureVersion++;
+        if (IsInterface(go)) InterfaceVersion++;
         bool parentActive = go.Transform.Parent == null || go.Transform.Parent.GameObject.activeInHierarchy;
         Propagate(go, parentActive);
     }
@@ -218,6 +251,7 @@ public sealed class World
     internal void RefreshEnabled(Component c)
     {
         StructureVersion++;
+        if (IsInterface(c.GameObject)) InterfaceVersion++;
         if (building || !c.GameObject.activeInHierarchy) return;
         if (c.Enabled) Activate(c);
         else if (c.enabledNotified)
@@ -288,6 +322,7 @@ public sealed class World
             Invoker.Cancel(c);
             if (c.awakeCalled) c.OnDestroy();
             if (c is Physics.BoxCollider box) Physics.Remove(box);
+            if (c is UI.Canvas canvas) canvases.Remove(canvas);
             if (c.worldIndex >= 0) { updating[c.worldIndex] = null; c.worldIndex = -1; }
             int li = lateUpdating.IndexOf(c);
             if (li >= 0) lateUpdating[li] = null;
@@ -295,6 +330,7 @@ public sealed class World
             if (singletons.TryGetValue(t, out var s) && s == c) singletons.Remove(t);
         }
         StructureVersion++;
+        InterfaceVersion++;
         go.destroyed = true;
         go.inWorld = false;
         objects.Remove(go);

@@ -9,7 +9,7 @@ namespace TollLane.Platform.UI;
 /// them; every such component on that object gets the event.
 public sealed class EventSystem : IFrameSystem
 {
-    enum Kind { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, DragStart, Hover }
+    enum Kind { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, DragStart, Hover, MouseHover }
 
     sealed class Finger
     {
@@ -48,6 +48,59 @@ public sealed class EventSystem : IFrameSystem
             layers.Collect(world);
             Process(input.GetTouch(i), clock.FrameCount);
         }
+        TrackHover(input.PointerPosition, clock.FrameCount);
+    }
+
+    // ---- hover ----
+
+    /// Frames between two looks under a pointer that has not moved (elements that follow the world move
+    /// under a still pointer while the camera glides).
+    public int HoverRecheckFrames = 6;
+    Vector2 hoverAt = new(float.NaN, float.NaN);
+    long hoverCheckedAt = long.MinValue;
+    long hoverStructure = -1;
+
+    /// How many times the layer list walked the scene, for checking that steady frames do not.
+    public int LayerWalks => layers.Walks;
+
+    /// The element under the pointer that answers hover (a button), or null.
+    public GameObject? Hovered { get; private set; }
+    /// Whether the element under the pointer answers a press or a click.
+    public bool HoverClickable { get; private set; }
+    /// Whether the pointer is over a pointer-catching element (of any kind) as of the last look.
+    public bool HoverOverUI { get; private set; }
+
+    // One hit test when the pointer moved, the interface changed shape, or a few frames went by; never a
+    // walk of the scene, and nothing allocated.
+    void TrackHover(Vector2 pointer, long frame)
+    {
+        bool moved = pointer != hoverAt;
+        if (!moved && world.InterfaceVersion == hoverStructure && frame - hoverCheckedAt < HoverRecheckFrames) return;
+        hoverAt = pointer;
+        hoverCheckedAt = frame;
+        hoverStructure = world.InterfaceVersion;
+        layers.Collect(world);
+        var hit = Hit(pointer, out _);
+        HoverOverUI = hit != null;
+        var target = FindHandler(hit, Kind.MouseHover);
+        HoverClickable = FindHandler(hit, Kind.Click) != null || FindHandler(hit, Kind.Down) != null;
+        if (target == Hovered) return;
+        var before = Hovered;
+        Hovered = target;
+        SendHover(before, false);
+        SendHover(target, true);
+    }
+
+    void SendHover(GameObject? target, bool hovered)
+    {
+        if (target == null || target.IsDestroyed) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is IPointerHoverHandler h)
+            {
+                try { h.OnHoverChanged(hovered); }
+                catch (Exception ex) { world.Log.Error("hover handler " + comps[i].GetType().Name + " failed: " + ex); }
+            }
     }
 
     // ---- queries ----
@@ -318,6 +371,7 @@ public sealed class EventSystem : IFrameSystem
         Kind.EndDrag => c is IEndDragHandler,
         Kind.DragStart => c is IBeginDragHandler or IDragHandler,
         Kind.Hover => c is IPointerEnterHandler or IPointerExitHandler,
+        Kind.MouseHover => c is IPointerHoverHandler,
         _ => false,
     };
 

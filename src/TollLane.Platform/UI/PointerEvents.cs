@@ -41,3 +41,7 @@ public interface IPointerExitHandler { void OnPointerExit(PointerEvent e); }
 public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
 public interface IDragHandler { void OnDrag(PointerEvent e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
+
+/// Told when the pointer comes to rest over the element (or anything in it) and when it leaves,
+/// pressed or not: the hover a mouse gives.
+public interface IPointerHoverHandler { void OnHoverChanged(bool hovered); }

@@ -4,7 +4,7 @@ namespace TollLane.Platform.UI;
 
 /// Base of the controls that react to presses. Interactable only when its own flag and every
 /// CanvasGroup above it allow it.
-public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler
+public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPointerEnterHandler, IPointerExitHandler, IPointerHoverHandler
 {
     public bool Interactable = true;
     bool held;
@@ -29,5 +29,20 @@ public abstract class Selectable : Component, IPointerDownHandler, IPointerUpHan
     public virtual void OnPointerEnter(PointerEvent e) => inside = true;
     public virtual void OnPointerExit(PointerEvent e) => inside = false;
 
-    protected internal override void OnDisable() { held = false; inside = false; }
+    /// The control's own image and its checkmark, if any, brighten under a resting pointer.
+    public void OnHoverChanged(bool hovered)
+    {
+        bool on = hovered && IsInteractable();
+        var comps = GameObject.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is UIImage img) img.Highlighted = on;
+        if (this is UIToggle { checkmark: { } check }) check.Highlighted = on;
+    }
+
+    protected internal override void OnDisable()
+    {
+        held = false;
+        inside = false;
+        OnHoverChanged(false);
+    }
 }

@@ -43,6 +43,8 @@ public sealed class UIImage : UIGraphic
     public float FillAmount = 1f;
     public FillMethod Fill = FillMethod.Horizontal;
     public float CornerRadius = 0.25f;
+    /// Drawn a little brighter: the pointer rests on the element it belongs to.
+    public bool Highlighted;
 }
 
 public enum TextAlign { Left, Center, Right }

@@ -15,25 +15,26 @@ public sealed class UILayerList
     long collectedAt = -1;
 
     public int Count => layers.Count;
-    /// How many times the scene was walked, for checking that steady frames do not.
+    /// How many times the list was built again, for checking that steady frames do not.
     public int Walks { get; private set; }
     public UILayer this[int index] => layers[index];
 
     /// Brings the list up to date with the world; walks the scene only when its shape changed since.
     public void Collect(World world)
     {
-        if (world == collectedFrom && world.StructureVersion == collectedAt) return;
+        if (world == collectedFrom && world.InterfaceVersion == collectedAt) return;
         collectedFrom = world;
-        collectedAt = world.StructureVersion;
+        collectedAt = world.InterfaceVersion;
         Walks++;
         layers.Clear();
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        // Only the canvases, in the order they were made: never all of the scene's objects.
+        var canvases = world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var go = objects[i];
-            if (!go.ActiveInHierarchy || go.IsDestroyed) continue;
-            var canvas = go.GetComponent<Canvas>();
-            if (canvas == null || !canvas.Enabled || HasCanvasAbove(go)) continue;
+            var canvas = canvases[i];
+            var go = canvas.GameObject;
+            if (go.IsDestroyed || !go.ActiveInHierarchy || go.GetComponent<Canvas>() != canvas) continue;
+            if (!canvas.Enabled || HasCanvasAbove(go)) continue;
             layers.Add(new UILayer(canvas, go, canvas.SortingOrder));
             CollectOverrides(canvas, go);
         }

@@ -119,6 +119,39 @@ public class FrameDriverTests
         Assert.Equal(new[] { "3 down scroll 1 touches 1", "4 up touches 1", "5 scroll 0.5 touches 0", "5 touches 0" }, seen);
     }
 
+    [Fact]
+    public void A_key_press_gets_one_step_of_its_own_and_a_held_key_stays_held_until_let_go()
+    {
+        var q = new InputQueue();
+        var input = new TouchInput();
+        InputReading Reading(bool escape = false, bool rightHeld = false, bool rightPressed = false)
+        {
+            var r = new InputReading();
+            if (escape) r.SetKey(Key.Escape, held: false, pressed: true);
+            if (rightHeld || rightPressed) r.SetKey(Key.Right, held: rightHeld, pressed: rightPressed);
+            return r;
+        }
+        // Four drawn frames before the next step: nothing, Esc tapped, Right pressed, Right still held.
+        q.Push(Reading());
+        q.Push(Reading(escape: true));
+        q.Push(Reading(rightPressed: true));
+        q.Push(Reading(rightHeld: true));
+        var seen = new List<string>();
+        for (int i = 0; i < 4; i++)
+        {
+            input.BeginFrame();
+            q.FeedNext(input);
+            seen.Add((input.KeyPressed(Key.Escape) ? "esc " : "") + (input.KeyPressed(Key.Right) ? "right pressed " : "")
+                + (input.KeyHeld(Key.Right) ? "right held" : "") + (input.AnyKeyPressed ? "" : "-"));
+        }
+        // The last reading carries on: Right stays held, but pressed only once.
+        Assert.Equal(new[] { "esc ", "right pressed right held", "right held-", "right held-" }, seen);
+        q.Push(Reading());
+        input.BeginFrame();
+        q.FeedNext(input);
+        Assert.False(input.KeyHeld(Key.Right));
+    }
+
     [Theory]
     [InlineData(new[] { 1f / 60f }, 60, 60)]
     [InlineData(new[] { 1f / 120f }, 120, 60)]

@@ -32,6 +32,11 @@ public class SavedValueGuardTests
         { SaveKeys.CameraPos, float.NaN, 0f, true },
         { SaveKeys.CameraPos, -1e30f, -6f, true },
         { SaveKeys.CameraPos, 24f, 24f, false },
+        { "statCashAll", float.NaN, 0f, true },
+        { "statCashAll", float.PositiveInfinity, float.MaxValue, true },
+        { "statTimePlayed", -3f, 0f, true },
+        { "statCarsCashed", -1, 0, true },
+        { "statCarsCashed", 42, 42, false },
     };
 
     [Theory]

@@ -11,6 +11,29 @@ public class SceneCacheTests
     static string Names(UILayerList l) => string.Join(" ", Enumerable.Range(0, l.Count).Select(i => l[i].Root.Name));
 
     [Fact]
+    public void World_objects_coming_and_going_leave_the_layers_alone()
+    {
+        var w = new World();
+        GameObject car = null!;
+        w.Load(world =>
+        {
+            new GameObject(world, "hud").AddComponent<Canvas>();
+            car = new GameObject(world, "car");
+            car.AddComponent<BoxCollider>();
+        });
+        var layers = new UILayerList();
+        layers.Collect(w);
+        for (int i = 0; i < 20; i++)
+        {
+            car.SetActive(i % 2 == 1);
+            w.Step(1 / 60f);
+            layers.Collect(w);
+        }
+        Assert.Equal(1, layers.Walks);
+        Assert.Equal("hud", Names(layers));
+    }
+
+    [Fact]
     public void Layers_are_walked_again_only_after_the_scene_changed_and_follow_every_kind_of_change()
     {
         var w = new World();

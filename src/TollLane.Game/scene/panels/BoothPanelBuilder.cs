@@ -38,5 +38,6 @@ public static class BoothPanelBuilder
         booth.tollPanel = panel;
         r.Names["BoothUpgrade" + n] = booth.ticketPriceButton!;
         r.Names["BoothClose" + n] = close;
+        panel.closeButton = close;
     }
 }

@@ -7,34 +7,73 @@ using static TollLane.Game.Scene.UiKit;
 
 namespace TollLane.Game.Scene.Panels;
 
-/// The options: sound and vibration switches, and the save export.
+/// The options: sound and vibration switches, the number notation, the statistics, the save export
+/// and the list of keys.
 public static class OptionsPanelBuilder
 {
+    const float Width = 560, Height = 600;
+
+    // The keys and what they do, two columns of the same lines.
+    const string KeyNames = "Esc\nF11, Alt+Enter\nU\nLeft/Right, A/D\nHome, End\n1 to 9";
+    const string KeyActions = "close the top panel, or open options\nfull screen on and off\nroll the upgrades in and out\nmove along the highway\ngo to the first or the last booth\nopen booth 1 to 9's upgrades";
+
     public static void Build(World world, SceneRefs r)
     {
         var options = new GameObject(world, "OptionManager").AddComponent<OptionManager>();
         var (root, panel) = Panel(world, "OptionsPanel", 45, dim: true);
-        var card = Rect(world, "Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+        var card = Rect(world, "Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
         Image(card, Palette.Card, null, 0.08f);
-        Text(At(world, "Title", card.Transform, 0, 18, 400, 44), "OPTIONS", 36f, Rgba.White, TextAlign.Center, true);
-        Label(world, "SoundLabel", card.Transform, 40, 100, 200, 40, "Sound", 28f, Rgba.White);
-        options.soundToggle = Toggle(world, "SoundToggle", card.Transform, 276, 100);
-        Label(world, "HapticLabel", card.Transform, 40, 170, 200, 40, "Vibration", 28f, Rgba.White);
-        options.hapticToggle = Toggle(world, "HapticToggle", card.Transform, 276, 170);
-        var close = At(world, "Close", card.Transform, 346, 12, 42, 42);
+        Text(At(world, "Title", card.Transform, 0, 18, Width, 44), "OPTIONS", 36f, Rgba.White, TextAlign.Center, true);
+        Label(world, "SoundLabel", card.Transform, 40, 84, 200, 40, "Sound", 26f, Rgba.White);
+        options.soundToggle = Toggle(world, "SoundToggle", card.Transform, Width - 124, 84);
+        Label(world, "HapticLabel", card.Transform, 40, 140, 200, 40, "Vibration", 26f, Rgba.White);
+        options.hapticToggle = Toggle(world, "HapticToggle", card.Transform, Width - 124, 140);
+
+        // Numbers: the game's unit letters or powers of ten.
+        Label(world, "NotationLabel", card.Transform, 40, 196, 140, 40, "Numbers", 26f, Rgba.White);
+        var notation = new GameObject(world, "NumberNotation").AddComponent<NumberNotation>();
+        notation.chosenColor = Palette.Green;
+        notation.otherColor = Palette.Grey;
+        GameObject Choice(string name, string text, float x, Action pick)
+        {
+            var go = At(world, name, card.Transform, x, 194, 150, 44);
+            Image(go, Palette.Grey, null, 0.4f);
+            Text(Fill(world, "Label", go.Transform), text, 22f, Rgba.White).RaycastTarget = false;
+            Button(go, pick, r.PressAnimation);
+            r.Names[name] = go;
+            return go;
+        }
+        notation.lettersChoice = Choice("NotationLetters", "Letters", Width - 350, notation.SET_LETTERS).GetComponent<UIImage>();
+        notation.scientificChoice = Choice("NotationScientific", "Scientific", Width - 194, notation.SET_SCIENTIFIC).GetComponent<UIImage>();
+
+        var close = At(world, "Close", card.Transform, Width - 54, 12, 42, 42);
         Image(close, Palette.Red, null, 0.5f);
         Text(Fill(world, "X", close.Transform), "X", 26f, Rgba.White).RaycastTarget = false;
         Button(close, options.CLOSE_OPTIONS_PANEL, r.PressAnimation);
-        var export = At(world, "ExportSave", card.Transform, 100, 240, 200, 50);
+
+        var stats = StatisticsPanelBuilder.Build(world, r);
+        var statistics = At(world, "Statistics", card.Transform, 40, 262, 200, 50);
+        Image(statistics, Palette.Blue, null, 0.3f);
+        Text(Fill(world, "Label", statistics.Transform), "Statistics", 24f, Rgba.White).RaycastTarget = false;
+        Button(statistics, stats.OPEN_STATISTICS, r.PressAnimation);
+        r.Names["Statistics"] = statistics;
+
+        var export = At(world, "ExportSave", card.Transform, Width - 240, 262, 200, 50);
         Image(export, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", export.Transform), "Export save", 24f, Rgba.White).RaycastTarget = false;
         Button(export, options.EXPORT_SAVE, r.PressAnimation);
-        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 300, 360, 90, "", 15f, Palette.Pale, TextAlign.Center);
+        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 318, Width - 40, 70, "", 15f, Palette.Pale, TextAlign.Center);
+
+        Text(At(world, "KeysTitle", card.Transform, 40, 392, Width - 80, 30), "Keys", 24f, Rgba.White, TextAlign.Left);
+        Label(world, "KeyNames", card.Transform, 40, 424, 160, 140, KeyNames, 18f, Palette.Gold);
+        Label(world, "KeyActions", card.Transform, 200, 424, Width - 220, 140, KeyActions, 18f, Palette.Pale);
+
         r.Names["ExportSave"] = export;
         options.optionsUIBehaviourBase = panel;
         r.Names["SoundToggle"] = options.soundToggle.GameObject;
         r.Names["HapticToggle"] = options.hapticToggle.GameObject;
         r.Names["OptionsClose"] = close;
+        panel.closeButton = close;
         r.OptionsPanel = panel;
         r.Options = options;
     }

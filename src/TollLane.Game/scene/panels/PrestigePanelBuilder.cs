@@ -47,5 +47,6 @@ public static class PrestigePanelBuilder
         Text(Fill(world, "Label", close.Transform), "CLOSE", 26f, Rgba.White, TextAlign.Center, true).RaycastTarget = false;
         Button(close, opener.Click_Close, r.PressAnimation);
         r.Names["PrestigeClose"] = close;
+        panel.closeButton = close;
     }
 }

@@ -45,6 +45,7 @@ public static class RestAreaPanelBuilder
         Button(close, area.LEAVE_UPGRADE_MODE, r.PressAnimation);
         area.upgradePanelUIBehaviourBase = panel;
         r.Names["RestAreaClose" + n] = close;
+        panel.closeButton = close;
 
         BuildChestReward(world, area, r);
     }

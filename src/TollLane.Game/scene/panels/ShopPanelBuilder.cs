@@ -47,6 +47,7 @@ public static class ShopPanelBuilder
         Text(Fill(world, "X", close.Transform), "X", 28f, Rgba.White, TextAlign.Center, true);
         Button(close, shop.CloseShop, r.PressAnimation);
         r.Names["ShopClose"] = close;
+        panel.closeButton = close;
 
         // The list: a masked viewport whose content scrolls, with its bar on the right.
         var viewport = At(world, "Viewport", card.Transform, 20, 80, ListWidth + 4, 460);
