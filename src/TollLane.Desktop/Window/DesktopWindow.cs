@@ -317,7 +317,8 @@ public sealed class DesktopWindow
                 {
                     saved = Capture();
                     Console.WriteLine("scene_meshes " + scene.DrawnMeshes + " culled " + scene.CulledMeshes
-                        + " vertices " + scene.DrawnVertices + " draw_calls " + scene.MeshDrawCalls);
+                        + " vertices " + scene.DrawnVertices + " draw_calls " + scene.MeshDrawCalls
+                        + " batches " + scene.BatchesDrawn + " batched_meshes " + scene.BatchedMeshes);
                 }
                 Raylib.EndDrawing();
                 if (frame == 0 && ScreenshotMode)
