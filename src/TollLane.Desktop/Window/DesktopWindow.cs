@@ -49,7 +49,8 @@ public sealed class DesktopWindow
 
     public const string NoDisplayMessage = "No display found: set DISPLAY, or use --headless";
 
-    /// Opens the window, then the save (so a missing display is found before the save is touched), and
+    /// Checks the display first (so a missing one is found before the save is touched), then opens the
+    /// save and loads the highway on a worker while the window opens, and
     /// runs until the window is closed, or for <paramref name="frames"/> frames when a screenshot path is
     /// given (then the last frame is saved there). A save that cannot be opened is explained with its ways
     /// forward; closing that screen gives <see cref="ExitCodes.SaveUnreadable"/>. Otherwise 0, 1 when the
@@ -63,16 +64,20 @@ public sealed class DesktopWindow
     {
         averageFps = 0;
         var window = new DesktopWindow(screenshotPath, frames);
-        if (!DisplayCheck.HasDisplay())
+        using var display = DisplayCheck.Connect();
+        if (display == null)
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        // The display answers, so the save is opened and the highway loaded while the window is made.
+        var early = new EarlyStart(save, makeSession);
         const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(msaa == MsaaMode.On ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, "TollLane");
         if (!Raylib.IsWindowReady())
         {
+            early.Abandon();
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
@@ -89,6 +94,7 @@ public sealed class DesktopWindow
             multisampled = true;
             if (!Raylib.IsWindowReady())
             {
+                early.Abandon();
                 Console.Error.WriteLine(NoDisplayMessage);
                 return ExitCodes.NoDisplay;
             }
@@ -102,7 +108,7 @@ public sealed class DesktopWindow
             // Esc belongs to the game (closing panels), not to quitting.
             Raylib.SetExitKey(KeyboardKey.Null);
             using var font = UiFont.Load();
-            int result = window.RunWithSave(font, save, makeSession);
+            int result = window.RunWithSave(font, save, makeSession, early);
             averageFps = window.AverageFps;
             if (window.ScreenshotMode)
                 Console.WriteLine("fps_avg " + averageFps.ToString("0.0", CultureInfo.InvariantCulture));
@@ -114,8 +120,20 @@ public sealed class DesktopWindow
         }
     }
 
-    int RunWithSave(UiFont font, SaveHost save, Func<KeyValueStore, GameSession> makeSession)
+    int RunWithSave(UiFont font, SaveHost save, Func<KeyValueStore, GameSession> makeSession, EarlyStart early)
     {
+        var (opened, earlySession, earlyFailure) = early.Take();
+        if (opened)
+        {
+            if (earlyFailure != null)
+            {
+                // A setup script that fails is reported as in headless mode.
+                Console.Error.WriteLine(earlyFailure);
+                return 1;
+            }
+            return Play(font, save, earlySession!);
+        }
+
         string? choiceFailure = null;
         while (!save.TryOpen())
         {
@@ -159,6 +177,11 @@ public sealed class DesktopWindow
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        return Play(font, save, session);
+    }
+
+    int Play(UiFont font, SaveHost save, GameSession session)
+    {
         int result = RunGame(font, session);
         int saved = RunQuitSave(font, save);
         return result != 0 ? result : saved;
