@@ -100,6 +100,9 @@ public sealed class DesktopWindow
             }
         }
         if (window.ScreenshotMode) Console.WriteLine("renderer " + (renderer ?? "unknown") + (multisampled ? ", msaa 4x" : ", msaa off"));
+        // The window's own start-up is logged above; in play the scene's batches are uploaded again as
+        // they change, and a line for each would only fill the terminal.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         try
         {
             // Frames are paced here: raylib's own limiter sleeps past its target and settles near 59.
