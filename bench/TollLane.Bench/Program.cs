@@ -9,7 +9,8 @@ using TollLane.Platform.Storage;
 
 // Headless cost of whole game frames (input, update, save write) on a real save file:
 // median and 99th percentile microseconds per frame and bytes allocated per frame.
-// Usage: TollLane.Bench [frames] [scene...]; scenes: idle play full tap tutorial.
+// Usage: TollLane.Bench [frames] [scene...]; scenes: idle play full restareas tap tutorial, and window
+// (asked by name only: the full scene drawn in a real window).
 int frames = 10000;
 var only = new List<string>();
 foreach (var a in args)
@@ -34,23 +35,7 @@ try
 
     // Every booth at level 20 and every road fed whenever its entry is free: more traffic than play ever has.
     // All four rest areas are open with their capacity and attraction maxed, so their lots stay full.
-    Run("full", s =>
-    {
-        s.SetInt(SaveKeys.Tutorial, 1);
-        for (int i = 0; i < 16; i++) { s.SetInt(SaveKeys.Toll(i), 1); s.SetInt(SaveKeys.TollLevel(i), 20); }
-        s.SetInt("GlobalUpgradeTrafficFlow", 20);
-        s.SetInt("GlobalUpgradeSpeedCar", 10);
-        OpenRestAreas(s);
-    }, _ => session =>
-    {
-        var vm = session.Refs.Vehicles;
-        var booths = session.Refs.Booths.TollBoothes;
-        // By index: an enumerator through the list's interface would be the bench's own allocation.
-        for (int i = 0; i < booths.Count; i++)
-            if (!booths[i].spawnPoint!.full) vm.SpawnVehicle(booths[i]);
-        return null;
-    });
-
+    Run("full", FullStress, _ => FeedEveryRoad);
     // The four rest areas alone at full pace, the highway's own traffic off: what their cars and chests cost.
     Run("restareas", s =>
     {
@@ -70,11 +55,39 @@ try
         t.TutorialPart1Finished();
         t.TutorialPart3Finished();
     });
+
+    // The full highway drawn unpaced in a real window; only scene asked by name, as it needs a display.
+    if (only.Contains("window"))
+    {
+        if (!TollLane.Desktop.Window.DisplayCheck.HasDisplay()) throw new InvalidOperationException("the window scene needs a display: run it under xvfb-run");
+        Run("window", FullStress, _ => FeedEveryRoad, window: true);
+    }
 }
 finally
 {
     Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
     try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+}
+
+// Every booth at level 20 and every road fed whenever its entry is free: more traffic than play ever has.
+// All four rest areas are open with their capacity and attraction maxed, so their lots stay full.
+static void FullStress(KeyValueStore s)
+{
+    s.SetInt(SaveKeys.Tutorial, 1);
+    for (int i = 0; i < 16; i++) { s.SetInt(SaveKeys.Toll(i), 1); s.SetInt(SaveKeys.TollLevel(i), 20); }
+    s.SetInt("GlobalUpgradeTrafficFlow", 20);
+    s.SetInt("GlobalUpgradeSpeedCar", 10);
+    OpenRestAreas(s);
+}
+
+static Action<TouchInput>? FeedEveryRoad(GameSession session)
+{
+    var vm = session.Refs.Vehicles;
+    var booths = session.Refs.Booths.TollBoothes;
+    // By index: an enumerator through the list's interface would be the bench's own allocation.
+    for (int i = 0; i < booths.Count; i++)
+        if (!booths[i].spawnPoint!.full) vm.SpawnVehicle(booths[i]);
+    return null;
 }
 
 static void OpenRestAreas(KeyValueStore s)
@@ -120,7 +133,8 @@ static Vector2 ToVector2(Vector3 v) => new(v.X, v.Y);
 
 // frameFor answers, once the scene is loaded, what to do before each step (and the step's input).
 void Run(string name, Action<KeyValueStore> setup,
-    Func<GameSession, Func<GameSession, Action<TouchInput>?>>? frameFor = null, Action<GameSession>? prepare = null)
+    Func<GameSession, Func<GameSession, Action<TouchInput>?>>? frameFor = null, Action<GameSession>? prepare = null,
+    bool window = false)
 {
     if (only.Count > 0 && !only.Contains(name)) return;
     string path = Path.Combine(folder, name + ".db");
@@ -138,6 +152,14 @@ void Run(string name, Action<KeyValueStore> setup,
     {
         var input = frame?.Invoke(session);
         session.Step(input);
+    }
+
+    if (window)
+    {
+        // A drawn frame is a few milliseconds: a fifth of the headless frame count keeps the run short.
+        WindowScene.Measure(session, OneFrame, warmup, Math.Max(frames / 5, 1000));
+        session.Quit();
+        return;
     }
 
     var warm = Stopwatch.StartNew();

@@ -43,7 +43,9 @@ public static class Program
 
         // Without a display the window cannot open; say so before anything touches the save folder.
         bool windowed = !o.Headless && o.Export == null && o.Import == null;
-        if (windowed && !Window.DisplayCheck.HasDisplay())
+        // Held open until the program ends, so the window's own connection finds the server as it is.
+        using var display = windowed ? Window.DisplayCheck.Connect() : null;
+        if (windowed && display == null)
         {
             Console.Error.WriteLine(Window.DesktopWindow.NoDisplayMessage);
             return ExitCodes.NoDisplay;

@@ -77,7 +77,8 @@ public sealed class DesktopWindow
 
     public const string NoDisplayMessage = "No display found: set DISPLAY, or use --headless";
 
-    /// Opens the window, then the save (so a missing display is found before the save is touched), and
+    /// Checks the display first (so a missing one is found before the save is touched), then opens the
+    /// save and loads the highway on a worker while the window opens, and
     /// runs until the window is closed, or for <paramref name="frames"/> frames when a screenshot path is
     /// given (then the last frame is saved there). A save that cannot be opened is explained with its ways
     /// forward; closing that screen gives <see cref="ExitCodes.SaveUnreadable"/>. Otherwise 0, 1 when the
@@ -99,16 +100,20 @@ public sealed class DesktopWindow
             width = Math.Max(480, remembered.Width);
             height = Math.Max(270, remembered.Height);
         }
-        if (!DisplayCheck.HasDisplay())
+        using var display = DisplayCheck.Connect();
+        if (display == null)
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        // The display answers, so the save is opened and the highway loaded while the window is made.
+        var early = new EarlyStart(save, makeSession);
         const ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(msaa == MsaaMode.On ? flags | ConfigFlags.Msaa4xHint : flags);
         Raylib.InitWindow(width, height, "TollLane");
         if (!Raylib.IsWindowReady())
         {
+            early.Abandon();
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
@@ -125,11 +130,15 @@ public sealed class DesktopWindow
             multisampled = true;
             if (!Raylib.IsWindowReady())
             {
+                early.Abandon();
                 Console.Error.WriteLine(NoDisplayMessage);
                 return ExitCodes.NoDisplay;
             }
         }
         if (window.ScreenshotMode) Console.WriteLine("renderer " + (renderer ?? "unknown") + (multisampled ? ", msaa 4x" : ", msaa off"));
+        // The window's own start-up is logged above; in play the scene's batches are uploaded again as
+        // they change, and a line for each would only fill the terminal.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         try
         {
             // Frames are paced here: raylib's own limiter sleeps past its target and settles near 59.
@@ -139,7 +148,7 @@ public sealed class DesktopWindow
             Raylib.SetExitKey(KeyboardKey.Null);
             window.PlaceWindow(remembered);
             using var font = UiFont.Load();
-            int result = window.RunWithSave(font, save, makeSession);
+            int result = window.RunWithSave(font, save, makeSession, early);
             averageFps = window.AverageFps;
             if (window.ScreenshotMode)
                 Console.WriteLine("fps_avg " + averageFps.ToString("0.0", CultureInfo.InvariantCulture));
@@ -151,8 +160,20 @@ public sealed class DesktopWindow
         }
     }
 
-    int RunWithSave(UiFont font, SaveHost save, Func<KeyValueStore, GameSession> makeSession)
+    int RunWithSave(UiFont font, SaveHost save, Func<KeyValueStore, GameSession> makeSession, EarlyStart early)
     {
+        var (opened, earlySession, earlyFailure) = early.Take();
+        if (opened)
+        {
+            if (earlyFailure != null)
+            {
+                // A setup script that fails is reported as in headless mode.
+                Console.Error.WriteLine(earlyFailure);
+                return 1;
+            }
+            return Play(font, save, earlySession!);
+        }
+
         string? choiceFailure = null;
         while (!save.TryOpen())
         {
@@ -196,6 +217,11 @@ public sealed class DesktopWindow
             Console.Error.WriteLine(e.Message);
             return 1;
         }
+        return Play(font, save, session);
+    }
+
+    int Play(UiFont font, SaveHost save, GameSession session)
+    {
         int result = RunGame(font, session);
         SaveWindowSettings();
         int saved = RunQuitSave(font, save);
@@ -360,7 +386,8 @@ public sealed class DesktopWindow
                 {
                     saved = Capture();
                     Console.WriteLine("scene_meshes " + scene.DrawnMeshes + " culled " + scene.CulledMeshes
-                        + " vertices " + scene.DrawnVertices + " draw_calls " + scene.MeshDrawCalls);
+                        + " vertices " + scene.DrawnVertices + " draw_calls " + scene.MeshDrawCalls
+                        + " batches " + scene.BatchesDrawn + " batched_meshes " + scene.BatchedMeshes);
                 }
                 Raylib.EndDrawing();
                 if (frame == 0 && ScreenshotMode)

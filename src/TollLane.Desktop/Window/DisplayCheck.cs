@@ -8,23 +8,47 @@ public static class DisplayCheck
 {
     public static bool HasDisplay()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
+        using var connection = Connect();
+        return connection != null;
+    }
+
+    /// A connection to the display, or null without one. Holding it until the window is open keeps a
+    /// server with no other client (Xvfb) from resetting itself in between, which makes the window
+    /// wait about 50 ms for it.
+    public static IDisposable? Connect()
+    {
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new NoConnection();
         try
         {
             IntPtr display = XOpenDisplay(IntPtr.Zero);
-            if (display == IntPtr.Zero) return false;
-            XCloseDisplay(display);
-            return true;
+            return display == IntPtr.Zero ? null : new Connection(display);
         }
         catch (DllNotFoundException)
         {
             // Without the X11 library raylib cannot open a window either.
-            return false;
+            return null;
         }
         catch (EntryPointNotFoundException)
         {
-            return false;
+            return null;
         }
+    }
+
+    sealed class Connection(IntPtr display) : IDisposable
+    {
+        IntPtr display = display;
+
+        public void Dispose()
+        {
+            if (display == IntPtr.Zero) return;
+            XCloseDisplay(display);
+            display = IntPtr.Zero;
+        }
+    }
+
+    sealed class NoConnection : IDisposable
+    {
+        public void Dispose() { }
     }
 
     [DllImport("libX11.so.6")]

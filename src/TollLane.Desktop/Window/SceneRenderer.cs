@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using TollLane.Platform.Particles;
 using TollLane.Platform.Rendering;
@@ -10,13 +11,18 @@ namespace TollLane.Desktop.Window;
 
 /// Draws the world's primitives through the camera's own matrix, so the picture matches the game's
 /// screen/world math exactly. Flat shaded, one colour per face.
-/// Vertices are transformed here and written straight into one dynamic vertex buffer that is drawn
-/// in a few calls: a busy highway is thousands of meshes, far too many for per-vertex immediate mode.
+/// A mesh that has stayed unchanged for a while is baked, with the rest of its root object's settled
+/// meshes in the same stretch of highway, into a static batch uploaded once and drawn in one call;
+/// a batch is rebuilt only when one of its meshes moves, changes colour, hides or a new one settles,
+/// and is skipped whole when its bounds are off screen. What moves (cars, animated parts) is transformed
+/// every frame and written straight into one dynamic vertex buffer drawn in a few calls.
 public sealed unsafe class SceneRenderer : IDisposable
 {
     const int Sides = 16;
-    // A multiple of 3 so triangles never straddle two draws.
-    const int ChunkVertices = 3 * 32768;
+    // Indices are 16 bits. A software renderer's cost follows the vertices it shades, so a face's corners
+    // are shared by its triangles: a quad is 4 vertices, a cap 17, instead of 6 and 48.
+    const int ChunkVertices = 65535;
+    const int ChunkIndices = 3 * 65536;
     const int BufferCount = 3;
     static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
     static readonly Rgba FallbackBackground = Rgba.Hex(0x7cc36a);
@@ -46,7 +52,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     bool gpuReady, disposed;
     float* positions;
     uint* colors;
-    int vertexCount;
+    ushort* indices;
+    int vertexCount, indexCount;
 
     // Culling bounds in normalised device units per world unit, per screen axis.
     Matrix4x4 cullMatrix;
@@ -54,6 +61,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     Vector3 viewDirection;
 
     readonly record struct SeeThrough(MeshRenderer Mesh, Matrix4x4 World);
+
+    readonly StaticBatchPlanner planner = new();
+    Transform? currentRoot;
+    float* bakePositions;
+    uint* bakeColors;
+    ushort* bakeIndices;
+    bool baking, bakeFull;
 
     // Flat colour straight from the vertex: the scene has no textures, and skipping the texture
     // fetch matters on software rasterisers.
@@ -93,13 +107,19 @@ void main()
     /// Draw calls and vertices the last frame's meshes took.
     public int MeshDrawCalls { get; private set; }
     public int DrawnVertices { get; private set; }
+    /// Static batches drawn and rebuilt in the last frame, and how many meshes all batches hold.
+    public int BatchesDrawn { get; private set; }
+    public int BatchesRebuilt { get; private set; }
+
+    public int BatchedMeshes { get; private set; }
 
     /// Clears to the camera's background and draws every active mesh. The offset (pixels, y down)
     /// moves only the 3D picture; the interface stays put.
     public void Draw(World world, Camera? camera, Vector2 shakePixels)
     {
         lastCamera = camera;
-        DrawnMeshes = CulledMeshes = MeshDrawCalls = DrawnVertices = 0;
+        DrawnMeshes = CulledMeshes = MeshDrawCalls = DrawnVertices = BatchesDrawn = BatchesRebuilt = 0;
+        planner.BeginFrame();
         Raylib.ClearBackground(ToColor(camera?.Background ?? FallbackBackground));
         if (camera == null || camera.ScreenWidth <= 0 || camera.ScreenHeight <= 0) return;
         EnsureGpu();
@@ -128,7 +148,7 @@ void main()
 
         bursts.Clear();
         seeThrough.Clear();
-        vertexCount = 0;
+        vertexCount = indexCount = 0;
         // Opaque faces need no blending; leaving it on costs a read of every covered sample.
         Rlgl.DisableColorBlend();
         var objects = world.Objects;
@@ -137,9 +157,13 @@ void main()
             var go = objects[i];
             // Children are reached from their root, each world matrix built once from its parent's.
             if (go.Transform.Parent != null || !go.ActiveInHierarchy) continue;
+            currentRoot = go.Transform;
             Visit(go.Transform, Matrix4x4.Identity, false);
         }
+        currentRoot = null;
+        UpdateBatches();
         FlushChunk();
+        DrawBatches();
         Rlgl.EnableColorBlend();
 
         if (seeThrough.Count > 0)
@@ -215,6 +239,7 @@ void main()
     void DrawMesh(MeshRenderer mesh, in Matrix4x4 m)
     {
         var color = mesh.Materials.Count > 0 ? mesh.Materials[0].Main : Rgba.White;
+        if (currentRoot != null && planner.Observe(mesh, currentRoot, m, color)) return;
         if (color.A == 0) return;
         if (OffScreen(mesh, m))
         {
@@ -239,17 +264,23 @@ void main()
     }
 
     /// Whether the mesh's bounding sphere lies wholly outside the view box.
-    bool OffScreen(MeshRenderer mesh, in Matrix4x4 m)
+    bool OffScreen(MeshRenderer mesh, in Matrix4x4 m) => OffScreen(Vector3.Transform(mesh.Offset, m), Radius(mesh, m));
+
+    bool OffScreen(Vector3 centre, float radius)
+    {
+        var ndc = Vector3.Transform(centre, cullMatrix);
+        return MathF.Abs(ndc.X) > 1f + radius * cullX
+            || MathF.Abs(ndc.Y) > 1f + radius * cullY
+            || MathF.Abs(ndc.Z) > 1f + radius * cullZ;
+    }
+
+    static float Radius(MeshRenderer mesh, in Matrix4x4 m)
     {
         var size = mesh.Size;
         float ex = new Vector3(m.M11, m.M12, m.M13).Length() * size.X;
         float ey = new Vector3(m.M21, m.M22, m.M23).Length() * size.Y;
         float ez = new Vector3(m.M31, m.M32, m.M33).Length() * size.Z;
-        float radius = 0.5f * MathF.Sqrt(ex * ex + ey * ey + ez * ez);
-        var ndc = Vector3.Transform(Vector3.Transform(mesh.Offset, m), cullMatrix);
-        return MathF.Abs(ndc.X) > 1f + radius * cullX
-            || MathF.Abs(ndc.Y) > 1f + radius * cullY
-            || MathF.Abs(ndc.Z) > 1f + radius * cullZ;
+        return 0.5f * MathF.Sqrt(ex * ex + ey * ey + ez * ez);
     }
 
     static Vector3 Local(MeshRenderer mesh, float x, float y, float z, in Matrix4x4 m) =>
@@ -291,9 +322,12 @@ void main()
     {
         var n = FaceNormal(middle, ring[first], ring[first + 1], centre, out bool flat);
         if (n == Vector3.Zero || Hidden(n, flat)) return;
+        if (!Reserve(Sides + 1, 3 * Sides)) return;
         uint shaded = Shade(color, n);
-        for (int i = 0; i < Sides; i++)
-            Triangle(middle, ring[first + i], ring[first + (i + 1) % Sides], shaded);
+        int v = vertexCount;
+        Put(middle, shaded);
+        for (int i = 0; i < Sides; i++) Put(ring[first + i], shaded);
+        for (int i = 0; i < Sides; i++) Index(v, v + 1 + i, v + 1 + (i + 1) % Sides);
     }
 
     /// A ramp: full footprint, low edge along local -z, rising to full height at +z.
@@ -327,9 +361,15 @@ void main()
         if (n == Vector3.Zero) n = FaceNormal(a, c, d, centre, out flat);
         // A face with no area covers no pixel.
         if (n == Vector3.Zero || Hidden(n, flat)) return;
+        if (!Reserve(4, 6)) return;
         uint shaded = Shade(color, n);
-        Triangle(a, b, c, shaded);
-        Triangle(a, c, d, shaded);
+        int v = vertexCount;
+        Put(a, shaded);
+        Put(b, shaded);
+        Put(c, shaded);
+        Put(d, shaded);
+        Index(v, v + 1, v + 2);
+        Index(v, v + 2, v + 3);
     }
 
     /// Every solid is closed and convex, so a face turned away from the camera lies behind another one.
@@ -364,14 +404,40 @@ void main()
 
     void Triangle(in Vector3 a, in Vector3 b, in Vector3 c, uint color)
     {
-        if (vertexCount + 3 > ChunkVertices) FlushChunk();
+        if (!Reserve(3, 3)) return;
+        int v = vertexCount;
+        Put(a, color);
+        Put(b, color);
+        Put(c, color);
+        Index(v, v + 1, v + 2);
+    }
+
+    /// Room for a face in the buffer being filled: a full dynamic buffer is drawn and the next one
+    /// taken; a full batch refuses the face.
+    bool Reserve(int vertices, int count)
+    {
+        if (vertexCount + vertices <= ChunkVertices && indexCount + count <= ChunkIndices) return true;
+        if (baking)
+        {
+            bakeFull = true;
+            return false;
+        }
+        FlushChunk();
+        return true;
+    }
+
+    void Put(in Vector3 a, uint color)
+    {
         float* p = positions + vertexCount * 3;
         p[0] = a.X; p[1] = a.Y; p[2] = a.Z;
-        p[3] = b.X; p[4] = b.Y; p[5] = b.Z;
-        p[6] = c.X; p[7] = c.Y; p[8] = c.Z;
-        uint* k = colors + vertexCount;
-        k[0] = color; k[1] = color; k[2] = color;
-        vertexCount += 3;
+        colors[vertexCount++] = color;
+    }
+
+    void Index(int a, int b, int c)
+    {
+        ushort* k = indices + indexCount;
+        k[0] = (ushort)a; k[1] = (ushort)b; k[2] = (ushort)c;
+        indexCount += 3;
     }
 
     void EnsureGpu()
@@ -379,9 +445,10 @@ void main()
         if (gpuReady) return;
         for (int i = 0; i < BufferCount; i++)
         {
-            var mesh = new Mesh(ChunkVertices, ChunkVertices / 3);
+            var mesh = new Mesh(ChunkVertices, ChunkIndices / 3);
             mesh.AllocVertices();
             mesh.AllocColors();
+            mesh.AllocIndices();
             // The default shader reads texture coordinates; zeros sample its white texel.
             mesh.AllocTexCoords();
             Raylib.UploadMesh(ref mesh, true);
@@ -392,23 +459,123 @@ void main()
         // Without it the default shader draws the same picture through a white texel.
         if (Raylib.IsShaderValid(flat) && flat.Id != Rlgl.GetShaderIdDefault()) material.Shader = flat;
         UseBuffer(0);
+        bakePositions = (float*)NativeMemory.Alloc((nuint)ChunkVertices * 3 * sizeof(float));
+        bakeColors = (uint*)NativeMemory.Alloc((nuint)ChunkVertices * sizeof(uint));
+        bakeIndices = (ushort*)NativeMemory.Alloc((nuint)ChunkIndices * sizeof(ushort));
         gpuReady = true;
+    }
+
+    /// Rebuilds the batches whose meshes changed, hid or joined this frame, or whose hidden faces
+    /// were chosen for another view direction.
+    void UpdateBatches()
+    {
+        int batched = 0;
+        var batches = planner.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (planner.NeedsRebuild(batch, viewDirection)) Rebuild(batch);
+            batched += batch.Members.Count;
+        }
+        BatchedMeshes = batched;
+    }
+
+    void Rebuild(StaticBatch batch)
+    {
+        BatchesRebuilt++;
+        planner.Rebuild(batch, viewDirection);
+        var drawable = batch.Drawable as BatchMesh ?? new BatchMesh();
+        batch.Drawable = drawable;
+
+        // Built in the spare buffer, leaving the dynamic one as it is.
+        var savedPositions = positions;
+        var savedColors = colors;
+        var savedIndices = indices;
+        int savedCount = vertexCount, savedIndexCount = indexCount;
+        positions = bakePositions;
+        colors = bakeColors;
+        indices = bakeIndices;
+        vertexCount = indexCount = 0;
+        baking = true;
+        bakeFull = false;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var members = batch.Members;
+        int fitted = 0;
+        for (; fitted < members.Count; fitted++)
+        {
+            var mesh = members[fitted];
+            var world = planner.WorldOf(mesh);
+            int before = vertexCount, beforeIndices = indexCount;
+            Emit(mesh, world);
+            if (bakeFull)
+            {
+                vertexCount = before;
+                indexCount = beforeIndices;
+                break;
+            }
+            var centre = Vector3.Transform(mesh.Offset, world);
+            var r = new Vector3(Radius(mesh, world));
+            min = Vector3.Min(min, centre - r);
+            max = Vector3.Max(max, centre + r);
+        }
+        baking = false;
+        drawable.Upload(bakePositions, bakeColors, bakeIndices, vertexCount, indexCount);
+        batch.BoundsMin = min;
+        batch.BoundsMax = max;
+        positions = savedPositions;
+        colors = savedColors;
+        indices = savedIndices;
+        vertexCount = savedCount;
+        indexCount = savedIndexCount;
+
+        // A batch this full is rare; what did not fit is drawn every frame instead, from this one on.
+        while (members.Count > fitted)
+        {
+            var mesh = members[fitted];
+            var world = planner.WorldOf(mesh);
+            planner.Evict(batch, fitted);
+            if (!OffScreen(mesh, world)) Emit(mesh, world);
+        }
+    }
+
+    void DrawBatches()
+    {
+        var batches = planner.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Drawable is not BatchMesh { Uploaded: true } drawable) continue;
+            var centre = (batch.BoundsMin + batch.BoundsMax) * 0.5f;
+            float radius = (batch.BoundsMax - batch.BoundsMin).Length() * 0.5f;
+            if (OffScreen(centre, radius))
+            {
+                CulledMeshes += batch.Members.Count;
+                continue;
+            }
+            DrawnMeshes += batch.Members.Count;
+            Raylib.DrawMesh(drawable.Mesh, material, Matrix4x4.Identity);
+            MeshDrawCalls++;
+            BatchesDrawn++;
+            DrawnVertices += drawable.Mesh.VertexCount;
+        }
     }
 
     void FlushChunk()
     {
-        if (vertexCount == 0) return;
+        if (indexCount == 0) return;
         var chunk = buffers[current];
         Raylib.UpdateMeshBuffer(chunk, 0, positions, vertexCount * 3 * sizeof(float), 0);
         Raylib.UpdateMeshBuffer(chunk, 3, colors, vertexCount * 4, 0);
+        Raylib.UpdateMeshBuffer(chunk, 6, indices, indexCount * sizeof(ushort), 0);
         DrawnVertices += vertexCount;
         var part = chunk;
         part.VertexCount = vertexCount;
-        part.TriangleCount = vertexCount / 3;
+        part.TriangleCount = indexCount / 3;
         Raylib.DrawMesh(part, material, Matrix4x4.Identity);
 
         MeshDrawCalls++;
-        vertexCount = 0;
+        vertexCount = indexCount = 0;
         // The next draw fills a buffer the renderer is not still reading from.
         UseBuffer((current + 1) % BufferCount);
     }
@@ -418,6 +585,7 @@ void main()
         current = index;
         positions = buffers[index].Vertices;
         colors = (uint*)buffers[index].Colors;
+        indices = buffers[index].Indices;
     }
 
     /// Paper squares facing the camera, turning about the view axis and tumbling by narrowing
@@ -467,6 +635,10 @@ void main()
         if (!gpuReady) return;
         gpuReady = false;
         for (int i = 0; i < BufferCount; i++) Raylib.UnloadMesh(buffers[i]);
+        planner.DisposeDrawables();
+        NativeMemory.Free(bakePositions);
+        NativeMemory.Free(bakeColors);
+        NativeMemory.Free(bakeIndices);
         Raylib.UnloadMaterial(material);
     }
 }

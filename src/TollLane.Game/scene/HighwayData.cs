@@ -297,22 +297,12 @@ public sealed partial class HighwayData
         public GlobalUpgrade Upgrade { get; set; } = new();
     }
 
-    static readonly JsonSerializerOptions options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        NumberHandling = JsonNumberHandling.Strict,
-        // The economy assets are read straight into their plain fields.
-        IncludeFields = true,
-        // A misspelt key would silently leave its default in play.
-        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-        Converters = { new JsonStringEnumConverter<UpgradeValueType>() },
-    };
-
     public static HighwayData LoadEmbedded() => Parse(EmbeddedText());
 
+    // Read through generated code: the reflection-based reader spends most of a start's first load
+    // (about 150 ms) learning these types before it reads a byte.
     public static HighwayData Parse(string json) =>
-        JsonSerializer.Deserialize<HighwayData>(json, options) ?? throw new InvalidOperationException("the highway data is empty");
+        JsonSerializer.Deserialize(json, HighwayDataJson.Default.HighwayData) ?? throw new InvalidOperationException("the highway data is empty");
 
     /// The embedded data as text, for tools and tests that change a value before loading it.
     public static string EmbeddedText()
@@ -347,4 +337,18 @@ public sealed partial class HighwayData
 
     public CarShapeData CarShape(string model) => CarModels.TryGetValue(model, out var shape) ? shape
         : throw new InvalidOperationException("the highway data has no car model " + model);
+}
+
+// The reading rules: comments allowed, numbers strict, plain fields read as well, and a misspelt key
+// refused, since it would silently leave its default in play.
+[JsonSourceGenerationOptions(
+    PropertyNameCaseInsensitive = true,
+    ReadCommentHandling = JsonCommentHandling.Skip,
+    NumberHandling = JsonNumberHandling.Strict,
+    IncludeFields = true,
+    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    Converters = new[] { typeof(JsonStringEnumConverter<UpgradeValueType>) })]
+[JsonSerializable(typeof(HighwayData))]
+internal sealed partial class HighwayDataJson : JsonSerializerContext
+{
 }

@@ -1,0 +1,206 @@
+using System.Numerics;
+using TollLane.Platform.Scene;
+
+namespace TollLane.Platform.Rendering;
+
+/// Decides, frame by frame, which meshes a renderer may draw from static batches built once and
+/// which it must send again. The renderer reports every mesh it reaches (with its world matrix and
+/// colour); a mesh unchanged for <see cref="SettleFrames"/> frames joins the batch of its root object
+/// and ground square, and leaves it the frame it moves, changes colour or is not reached (hidden,
+/// disabled, destroyed). A batch is rebuilt only when its members change or the view turns.
+public sealed class StaticBatchPlanner
+{
+    /// Half a second unchanged before a mesh is batched: cars waiting in a queue rarely last that long.
+    public const int SettleFrames = 30;
+    /// A part that keeps moving after being batched (a barrier, a bouncing sign) stays out for good.
+    public const int MaxMoves = 3;
+    const int ForgetAfterFrames = 3600;
+
+    /// World units of ground per batch along x and z: about a booth's width, so a batch half in view
+    /// sends little that is off screen.
+    public readonly float CellWidth;
+
+    readonly Dictionary<MeshRenderer, Record> records = new();
+    readonly Dictionary<(Transform Root, int X, int Z), StaticBatch> byKey = new();
+    readonly List<StaticBatch> batches = new();
+    readonly List<MeshRenderer> stale = new();
+    long frame;
+
+    public StaticBatchPlanner(float cellWidth = 12f) { CellWidth = cellWidth; }
+
+    public IReadOnlyList<StaticBatch> Batches => batches;
+
+    /// What the planner last saw of one mesh.
+    sealed class Record
+    {
+        public Matrix4x4 World;
+        public Rgba Color;
+        public MeshShape Shape;
+        public Vector3 Size, Offset;
+        public int StableFrames;
+        public int Moves;
+        public long SeenFrame;
+        public StaticBatch? Batch;
+
+        public bool Update(MeshRenderer mesh, in Matrix4x4 world, Rgba color)
+        {
+            if (world == World && color == Color && mesh.Shape == Shape && mesh.Size == Size && mesh.Offset == Offset) return false;
+            World = world;
+            Color = color;
+            Shape = mesh.Shape;
+            Size = mesh.Size;
+            Offset = mesh.Offset;
+            return true;
+        }
+    }
+
+    public void BeginFrame()
+    {
+        frame++;
+        for (int i = 0; i < batches.Count; i++) batches[i].SeenUnchanged = 0;
+        if (frame % ForgetAfterFrames == 0) Prune();
+    }
+
+    /// Reports a mesh reached this frame under <paramref name="root"/>. True when a batch draws it
+    /// (already, or from this frame on after <see cref="Rebuild"/>); false when the caller must draw it.
+    public bool Observe(MeshRenderer mesh, Transform root, in Matrix4x4 world, Rgba color)
+    {
+        if (!records.TryGetValue(mesh, out var record))
+        {
+            record = new Record();
+            records.Add(mesh, record);
+        }
+        record.SeenFrame = frame;
+        if (record.Update(mesh, world, color))
+        {
+            record.StableFrames = 0;
+            if (record.Batch != null)
+            {
+                record.Batch.Dirty = true;
+                record.Batch = null;
+                record.Moves++;
+            }
+        }
+        else if (record.StableFrames < SettleFrames) record.StableFrames++;
+
+        if (record.Batch != null)
+        {
+            record.Batch.SeenUnchanged++;
+            return true;
+        }
+        // See-through meshes are drawn after the opaque ones, so they stay out.
+        if (record.StableFrames < SettleFrames || record.Moves >= MaxMoves || color.A != 255) return false;
+        var batch = BatchAt(root, Vector3.Transform(mesh.Offset, world));
+        batch.Joining.Add(mesh);
+        record.Batch = batch;
+        return true;
+    }
+
+    /// Whether the batch's members changed this frame, or its hidden faces were left out for another view.
+    public bool NeedsRebuild(StaticBatch batch, Vector3 view) =>
+        batch.Dirty || batch.Joining.Count > 0 || batch.SeenUnchanged != batch.Members.Count
+        || (batch.Members.Count > 0 && view != batch.View);
+
+    /// Settles the batch's members for this frame: those that left or were not reached go, those
+    /// joining come in. The caller then builds the batch's geometry from <see cref="WorldOf"/>.
+    public void Rebuild(StaticBatch batch, Vector3 view)
+    {
+        var members = batch.Members;
+        int keep = 0;
+        for (int i = 0; i < members.Count; i++)
+        {
+            var record = records[members[i]];
+            if (record.Batch != batch) continue;
+            if (record.SeenFrame != frame)
+            {
+                record.Batch = null;
+                continue;
+            }
+            members[keep++] = members[i];
+        }
+        members.RemoveRange(keep, members.Count - keep);
+        members.AddRange(batch.Joining);
+        batch.Joining.Clear();
+        batch.SeenUnchanged = members.Count;
+        batch.Dirty = false;
+        batch.View = view;
+    }
+
+    /// Takes a member out of its batch for good (it did not fit); the caller draws it from now on.
+    public void Evict(StaticBatch batch, int memberIndex)
+    {
+        var record = records[batch.Members[memberIndex]];
+        record.Batch = null;
+        record.Moves = MaxMoves;
+        batch.Members.RemoveAt(memberIndex);
+        batch.SeenUnchanged--;
+    }
+
+    public Matrix4x4 WorldOf(MeshRenderer mesh) => records[mesh].World;
+    public Rgba ColorOf(MeshRenderer mesh) => records[mesh].Color;
+
+    StaticBatch BatchAt(Transform root, Vector3 centre)
+    {
+        int x = (int)MathF.Floor(centre.X / CellWidth), z = (int)MathF.Floor(centre.Z / CellWidth);
+        if (!byKey.TryGetValue((root, x, z), out var batch))
+        {
+            batch = new StaticBatch(root, x, z);
+            byKey.Add((root, x, z), batch);
+            batches.Add(batch);
+        }
+        return batch;
+    }
+
+    /// Forgets meshes not seen for a long while (a reloaded scene's) and batches left empty.
+    void Prune()
+    {
+        stale.Clear();
+        foreach (var (mesh, record) in records)
+            if (record.Batch == null && frame - record.SeenFrame > ForgetAfterFrames) stale.Add(mesh);
+        for (int i = 0; i < stale.Count; i++) records.Remove(stale[i]);
+        stale.Clear();
+        for (int i = batches.Count - 1; i >= 0; i--)
+        {
+            var batch = batches[i];
+            if (batch.Members.Count > 0 || batch.Joining.Count > 0) continue;
+            batch.Drawable?.Dispose();
+            batch.Drawable = null;
+            byKey.Remove((batch.Root, batch.CellX, batch.CellZ));
+            batches.RemoveAt(i);
+        }
+    }
+
+    /// Frees what the renderer built for every batch.
+    public void DisposeDrawables()
+    {
+        for (int i = 0; i < batches.Count; i++)
+        {
+            batches[i].Drawable?.Dispose();
+            batches[i].Drawable = null;
+        }
+    }
+}
+
+/// The settled meshes of one root object within one square of ground.
+public sealed class StaticBatch
+{
+    public readonly Transform Root;
+    public readonly int CellX, CellZ;
+    public readonly List<MeshRenderer> Members = new();
+    internal readonly List<MeshRenderer> Joining = new();
+    internal int SeenUnchanged;
+    internal bool Dirty;
+    /// The view direction the batch was last built for.
+    public Vector3 View { get; internal set; }
+    /// World bounds of the built geometry, set by the renderer, for culling the batch whole.
+    public Vector3 BoundsMin, BoundsMax;
+    /// The renderer's uploaded geometry.
+    public IDisposable? Drawable;
+
+    internal StaticBatch(Transform root, int cellX, int cellZ)
+    {
+        Root = root;
+        CellX = cellX;
+        CellZ = cellZ;
+    }
+}
