@@ -32,12 +32,13 @@ try
     // What a player sees with the first eight booths built: the real spawner feeds the roads near the camera.
     Run("play", FullHighway);
 
-    // Every booth at level 20 and every road fed whenever its entry is free: more traffic than play ever has.
+    // Every booth at its top level and every road fed whenever its entry is free: more traffic than play ever has.
     // All four rest areas are open with their capacity and attraction maxed, so their lots stay full.
+    int topLevel = TollLane.Game.Scene.HighwayData.LoadEmbedded().TollsInformation.LevelMax;
     Run("full", s =>
     {
         s.SetInt(SaveKeys.Tutorial, 1);
-        for (int i = 0; i < 16; i++) { s.SetInt(SaveKeys.Toll(i), 1); s.SetInt(SaveKeys.TollLevel(i), 20); }
+        for (int i = 0; i < 16; i++) { s.SetInt(SaveKeys.Toll(i), 1); s.SetInt(SaveKeys.TollLevel(i), topLevel); }
         s.SetInt("GlobalUpgradeTrafficFlow", 20);
         s.SetInt("GlobalUpgradeSpeedCar", 10);
         OpenRestAreas(s);
