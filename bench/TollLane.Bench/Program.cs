@@ -33,7 +33,7 @@ try
     // What a player sees with the first eight booths built: the real spawner feeds the roads near the camera.
     Run("play", FullHighway);
 
-    // Every booth at level 20 and every road fed whenever its entry is free: more traffic than play ever has.
+    // Every booth at its top level and every road fed whenever its entry is free: more traffic than play ever has.
     // All four rest areas are open with their capacity and attraction maxed, so their lots stay full.
     Run("full", FullStress, _ => FeedEveryRoad);
     // The four rest areas alone at full pace, the highway's own traffic off: what their cars and chests cost.
@@ -69,12 +69,13 @@ finally
     try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
 }
 
-// Every booth at level 20 and every road fed whenever its entry is free: more traffic than play ever has.
+// Every booth at its top level and every road fed whenever its entry is free: more traffic than play ever has.
 // All four rest areas are open with their capacity and attraction maxed, so their lots stay full.
 static void FullStress(KeyValueStore s)
 {
     s.SetInt(SaveKeys.Tutorial, 1);
-    for (int i = 0; i < 16; i++) { s.SetInt(SaveKeys.Toll(i), 1); s.SetInt(SaveKeys.TollLevel(i), 20); }
+    int topLevel = TollLane.Game.Scene.HighwayData.LoadEmbedded().TollsInformation.LevelMax;
+    for (int i = 0; i < 16; i++) { s.SetInt(SaveKeys.Toll(i), 1); s.SetInt(SaveKeys.TollLevel(i), topLevel); }
     s.SetInt("GlobalUpgradeTrafficFlow", 20);
     s.SetInt("GlobalUpgradeSpeedCar", 10);
     OpenRestAreas(s);

@@ -259,6 +259,9 @@ public sealed partial class HighwayData
         public string Theme { get; set; } = "BASE";
         /// Scales the food price and the upgrade prices, as the booths' tolls grow along the highway.
         public float Scale { get; set; } = 1f;
+        /// This rest area's own level offset; the site's when absent. Later rest areas can ask more,
+        /// since a player far along gains levels far faster.
+        public int? UnlockLevelOffset { get; set; }
     }
 
     public sealed class ThemeData

@@ -32,7 +32,7 @@ public static class RestAreaBuilder
         var area = go.AddComponent<RestArea>();
         area.SetIndex(data.Index);
         area.environment = Enum.Parse<ENVIRONMENT>(data.Theme);
-        area.unlockLevelOffset = site.UnlockLevelOffset;
+        area.unlockLevelOffset = data.UnlockLevelOffset ?? site.UnlockLevelOffset;
         // Both ways at build: the booth before knows the rest area it offers, the booth after the one it waits for.
         var before = r.Booths.tollBoothes[data.AfterBooth];
         area.tollBoothBefore = before;

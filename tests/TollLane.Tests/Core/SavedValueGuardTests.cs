@@ -21,7 +21,7 @@ public class SavedValueGuardTests
         { SaveKeys.PrestigeMultiplier, float.PositiveInfinity, SavedValueGuard.MaxPrestigeMultiplier, true },
         { SaveKeys.PrestigeMultiplier, 0f, 1f, true },
         { SaveKeys.PrestigeMultiplier, 2.5f, 2.5f, false },
-        { SaveKeys.TollLevel(0), 1_000_000_000, 20, true },
+        { SaveKeys.TollLevel(0), 1_000_000_000, 12, true },
         { SaveKeys.TollLevel(0), -4, 1, true },
         { SaveKeys.TollLevel(0), 0, 1, false },
         { SaveKeys.TollLevel(0), 7, 7, false },
@@ -71,7 +71,7 @@ public class SavedValueGuardTests
             s.SetFloat(SaveKeys.CameraPos, float.PositiveInfinity);
         });
         var booth = g.Refs.Booths.TollBoothes[0];
-        Assert.Equal(20, booth.Level);
+        Assert.Equal(12, booth.Level);
         Assert.True(float.IsFinite(booth.GetActualCash()));
         Assert.True(float.IsFinite(g.Refs.MoveCamera.Transform.Position.X));
         Assert.Equal(g.Refs.MoveCamera.MaxX, g.Refs.MoveCamera.Transform.Position.X);

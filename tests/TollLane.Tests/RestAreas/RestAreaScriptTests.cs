@@ -16,7 +16,7 @@ public class RestAreaScriptTests
         "wait 1",
         "press Unlock0",
         "press Unlock1",
-        "until RestArea 0 UnlockLevelMin == 4 1",
+        "until RestArea 0 UnlockLevelMin == 1 1",
     };
 
     static (string? failure, string output, KeyValueStore store) Run(IEnumerable<string> lines)
@@ -41,7 +41,7 @@ public class RestAreaScriptTests
         var (failure, output, store) = Run(UpToTheRestArea.Concat(new[]
         {
             "quit",
-            "set int Level 4",
+            "set int Level 1",
             "load",
             "wait 0.5",
             "press RestAreaUnlock0",

@@ -114,6 +114,7 @@ public class RestAreaUnlockTests
     public void The_level_minimum_is_fixed_when_the_booth_before_is_built_and_kept_after_a_restart()
     {
         var h = new Highway(s => { Highway.Unlocked(s, 0); s.SetInt(SaveKeys.Level, 3); s.SetFloat(SaveKeys.Cash, 5000f); });
+        h.Area(0).unlockLevelOffset = 4;
         h.Booth(1).UNLOCK();
         Assert.Equal(7, h.Area(0).UnlockLevelMin);
         h.Restart(s => s.SetInt(SaveKeys.Level, 9));

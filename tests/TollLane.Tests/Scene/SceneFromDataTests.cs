@@ -50,6 +50,8 @@ public class SceneFromDataTests
         { "rest area site", d => { d.RestAreaSite.Z = 10f; d.RestAreaSite.Along = 0.25f; },
             (s, d) => Assert.Equal(new Vector3(d.BoothX(1) + (d.Layout.BoothSpacing + d.Layout.RestAreaGap) * 0.25f, 0f, 10f),
                 s.Refs.RestAreas.restAreas[0].Transform.Position) },
+        { "rest area level offsets", d => { d.RestAreaSite.UnlockLevelOffset = 5; d.RestAreas[2].UnlockLevelOffset = 9; d.RestAreas[1].UnlockLevelOffset = null; },
+            (s, d) => Assert.Equal(new[] { 5, 9 }, new[] { s.Refs.RestAreas.restAreas[1].UnlockLevelOffset, s.Refs.RestAreas.restAreas[2].UnlockLevelOffset }) },
         { "car body", d => d.CarModels["sedan"].Length = 5f,
             (s, d) => Assert.Equal(-2.5f, s.Refs.Vehicles.baseVehiclePools[0].Get(null).GetComponent<Vehicle>()!.backPoint!.Transform.LocalPosition.Z) },
         { "tree count", d => d.Scenery.Trees = 7,

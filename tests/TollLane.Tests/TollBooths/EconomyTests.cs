@@ -32,8 +32,8 @@ public class EconomyTests
 
     [Theory]
     [InlineData(1, 1f, 1.1f)]
-    [InlineData(5, 0.831790f, 1.923894f)]
-    [InlineData(20, 0.416931f, 15.65495f)]
+    [InlineData(5, 0.522006f, 1.923894f)]
+    [InlineData(12, 0.167343f, 5.11763f)]
     public void Level_factors_of_booth_0(int level, float cashIn, float cash)
     {
         var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt(SaveKeys.TollLevel(0), level); });
@@ -52,7 +52,7 @@ public class EconomyTests
     [Fact]
     public void The_best_paying_unlocked_booth_is_found()
     {
-        var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt(SaveKeys.Toll(1), 1); s.SetInt(SaveKeys.TollLevel(0), 20); });
+        var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt(SaveKeys.Toll(1), 1); s.SetInt(SaveKeys.TollLevel(0), 12); });
         var best = g.World.Singleton<TollLane.Game.TollBooths.LevelManager>()!.GetHighMoneyTollBooth();
         Assert.Equal(g.Refs.Booths.TollBoothes[0].GetActualCash(), best);
     }

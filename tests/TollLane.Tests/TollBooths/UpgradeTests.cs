@@ -8,7 +8,10 @@ public class UpgradeTests
     [Fact]
     public void Booth_zero_level_prices_grow_linearly_from_level_two()
     {
-        var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetFloat(SaveKeys.Cash, 10000f); });
+        // A slope of 1.55 rather than the shipped one: 465 is 464.99997 in single precision.
+        var data = TollLane.Game.Scene.HighwayData.LoadEmbedded();
+        data.TollsInformation.localTollUpgradePriceLevelMultiplicator = 1.55f;
+        var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetFloat(SaveKeys.Cash, 10000f); }, data: data);
         var booth = g.Refs.Booths.TollBoothes[0];
         var prices = new List<float>();
         for (int i = 0; i < 5; i++) { prices.Add(booth.UpgradePrice); booth.UPGRADE(); }
@@ -20,10 +23,10 @@ public class UpgradeTests
     [Fact]
     public void Upgrade_at_the_maximum_does_nothing_and_shows_the_maxed_look()
     {
-        var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt(SaveKeys.TollLevel(0), 20); s.SetFloat(SaveKeys.Cash, 1e9f); });
+        var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt(SaveKeys.TollLevel(0), 12); s.SetFloat(SaveKeys.Cash, 1e9f); });
         var booth = g.Refs.Booths.TollBoothes[0];
         booth.UPGRADE();
-        Assert.Equal(20, booth.Level);
+        Assert.Equal(12, booth.Level);
         Assert.Equal(1e9f, g.Refs.Wallet.PlayerCashAmount);
         Assert.True(booth.ticketPriceButtonMAX!.ActiveSelf);
         Assert.False(booth.ticketPriceButton!.ActiveSelf);
