@@ -41,10 +41,21 @@ public sealed class FrameAllocationTests : IDisposable
     [Theory]
     [InlineData("play")]
     [InlineData("full")]
+    [InlineData("pointer")]
     public void Steady_frames_allocate_nothing(string scene)
     {
         using var store = KeyValueStore.Open(Path.Combine(folder, scene + ".db"));
         bool full = scene == "full";
+        // As the window drives it: the mouse read once a drawn frame into a queue the steps feed from,
+        // moving over the highway and the interface every frame, with the hover tracking that follows it.
+        bool pointer = scene == "pointer";
+        var reading = new TollLane.Platform.Input.InputReading();
+        var queue = new TollLane.Platform.Input.InputQueue();
+        Action<TollLane.Platform.Input.TouchInput> feed = queue.FeedNext;
+        int frame = 0;
+        var layout = new TollLane.Platform.UI.ScreenLayout();
+        TollLane.Platform.Rendering.OrthographicCamera? camera = null;
+        Func<TollLane.Platform.Rendering.OrthographicCamera?> findCamera = () => camera;
         if (full) Full(store); else Play(store);
         store.Flush();
         // The ambulance event builds its car anew each time it comes (every minute and a half); it is
@@ -53,6 +64,7 @@ public sealed class FrameAllocationTests : IDisposable
         data.Ambulance.Frequency = 1e6f;
         var session = new GameSession(store, seed: 1, data: data);
         session.Load();
+        camera = session.World.FindObjectOfType<TollLane.Platform.Rendering.OrthographicCamera>();
         var vehicles = session.Refs.Vehicles;
         var booths = session.Refs.Booths.TollBoothes;
         void Frame()
@@ -61,7 +73,16 @@ public sealed class FrameAllocationTests : IDisposable
             if (full)
                 for (int i = 0; i < booths.Count; i++)
                     if (!booths[i].spawnPoint!.full) vehicles.SpawnVehicle(booths[i]);
-            session.Step();
+            if (!pointer) { session.Step(); return; }
+            frame++;
+            reading.Clear();
+            // A slow sweep across the screen and back, so the pointer crosses buttons, panels and roads.
+            float t = (frame % 1200) / 1200f;
+            float x = (t < 0.5f ? t * 2f : 2f - t * 2f) * 1279f;
+            reading.Pointer = new System.Numerics.Vector2(x, 80f + (frame % 560));
+            queue.Push(reading);
+            layout.Apply(session.World, 1280, 720, findCamera);
+            session.Host.RunStep(feed);
         }
 
         // A minute of play: every road has filled, payments, labels and rest-area visits have all run.
