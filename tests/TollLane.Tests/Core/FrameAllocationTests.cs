@@ -4,7 +4,8 @@ using TollLane.Platform.Storage;
 namespace TollLane.Tests.Core;
 
 /// Whole game frames on a real save file: once the scene has played a while, a frame allocates nothing,
-/// not even with every road fed as fast as it takes cars and the cash counter changing every payment.
+/// not even with every road fed as fast as it takes cars, the cash counter changing every payment and
+/// the ambulance coming and going.
 [Collection(AllocationCollection.Name)]
 public sealed class FrameAllocationTests : IDisposable
 {
@@ -58,10 +59,12 @@ public sealed class FrameAllocationTests : IDisposable
         Func<TollLane.Platform.Rendering.OrthographicCamera?> findCamera = () => camera;
         if (full) Full(store); else Play(store);
         store.Flush();
-        // The ambulance event builds its car anew each time it comes (every minute and a half); it is
-        // left out here, this is about the frames of steady play.
+        // The ambulance comes from level 1 on; sooner than its minute and a half, so the measured frames
+        // see it sent and its countdown run out more than once.
+        store.SetInt(SaveKeys.Level, 1);
+        store.Flush();
         var data = TollLane.Game.Scene.HighwayData.LoadEmbedded();
-        data.Ambulance.Frequency = 1e6f;
+        data.Ambulance.Frequency = 15f;
         var session = new GameSession(store, seed: 1, data: data);
         session.Load();
         camera = session.World.FindObjectOfType<TollLane.Platform.Rendering.OrthographicCamera>();
@@ -70,7 +73,8 @@ public sealed class FrameAllocationTests : IDisposable
         void Frame()
         {
             // By index: an enumerator through the list's interface would be this test's own allocation.
-            if (full)
+            // The feed holds off while an ambulance is due, so the spawner finds a road with room for it.
+            if (full && !vehicles.needAmbulance)
                 for (int i = 0; i < booths.Count; i++)
                     if (!booths[i].spawnPoint!.full) vehicles.SpawnVehicle(booths[i]);
             if (!pointer) { session.Step(); return; }
@@ -90,12 +94,15 @@ public sealed class FrameAllocationTests : IDisposable
         int payments = session.Refs.Feedback.Spawned;
         var counter = session.World.Objects.First(o => o.Name == "CashText").GetComponent<TollLane.Platform.UI.UIText>()!;
         int shown = counter.Version;
+        int ambulances = vehicles.AmbulancesSent;
+        Assert.True(ambulances > 0, "no ambulance in the first minute");
         const int Frames = 3000;
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < Frames; i++) Frame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(session.Refs.Feedback.Spawned - payments > 20, "too few payments in the measured frames");
         Assert.True(counter.Version > shown, "the cash counter never changed in the measured frames");
+        Assert.True(vehicles.AmbulancesSent - ambulances >= 2, "too few ambulances in the measured frames");
         Assert.True(allocated == 0, $"{allocated} bytes in {Frames} frames ({allocated / (double)Frames:0.00} a frame)");
         session.Quit();
     }
