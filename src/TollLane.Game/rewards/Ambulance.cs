@@ -14,7 +14,8 @@ using TollLane.Platform.UI;
 namespace TollLane.Game.Rewards;
 
 /// The ambulance event's car: a countdown while it queues and waits at its booth, an indication at the
-/// screen edge while it is out of view, and the reward panel once the player lets it through.
+/// screen edge while it is out of view, and the reward panel once the player lets it through. One car
+/// is made at load and sent again each time, so its state is all set afresh when it is sent.
 public sealed class Ambulance : Component
 {
     readonly TollLane.Game.UI.NotationLookup notation = new();
@@ -33,7 +34,10 @@ public sealed class Ambulance : Component
     public AmbulancePanel? ambulancePanel;
     public UIText? rewardText;
     public UIText? rewardTextAd;
-    Routine? loopRoutine;
+    Routine? countdownRoutine;
+    Countdown? countdown;
+    bool counting;
+    bool onRoad;
     Vehicle? vehicle;
     bool isVisible;
     bool isGone;
@@ -49,7 +53,9 @@ public sealed class Ambulance : Component
 
     public bool IsGone => isGone;
     public bool IsVisible => isVisible;
-    public bool CountingDown => loopRoutine != null;
+    public bool CountingDown => counting;
+    /// Sent and not yet gone back to its pool (or destroyed).
+    public bool OnRoad => onRoad && IsAlive;
     public float TimeLeft => timeLeft;
     public float RewardCount => rewardCount;
     public Vehicle? Vehicle => vehicle;
@@ -58,57 +64,96 @@ public sealed class Ambulance : Component
     {
         camTransform = World.FindObjectOfType<OrthographicCamera>()?.Transform;
         vehicle = GetComponent<Vehicle>();
+        int whole = (int)MathF.Ceiling(chronoTime);
+        secondTexts = new string[whole + 1];
+        for (int i = 0; i <= whole; i++) secondTexts[i] = i.ToString(System.Globalization.CultureInfo.CurrentCulture) + " s";
+        countdown = new Countdown(this);
+        ResetState();
+    }
+
+    void ResetState()
+    {
         chronoIndication?.SetActive(false);
         chronoIndicationRight?.SetActive(false);
         chronoIndicationLeft?.SetActive(false);
         if (chronoIndicationRightImage != null) chronoIndicationRightImage.FillAmount = 1f;
         if (chronoIndicationLeftImage != null) chronoIndicationLeftImage.FillAmount = 1f;
-        int whole = (int)MathF.Ceiling(chronoTime);
-        secondTexts = new string[whole + 1];
-        for (int i = 0; i <= whole; i++) secondTexts[i] = i.ToString(System.Globalization.CultureInfo.CurrentCulture) + " s";
         timeLeft = chronoTime;
+        shownSeconds = -1;
+        isVisible = false;
+        isGone = false;
+        counting = false;
+        rewardCount = 0f;
+        CancelInvoke();
     }
 
     public void SpawnAmbulance()
     {
+        ResetState();
+        onRoad = true;
         if (middleAnchor != null) middleAnchor.Target = Transform;
         if (ambulancePanel != null) ambulancePanel.Watch(this);
-        StartRoutine(SpawnAmbulanceDelay());
+        countdown!.Begin();
+        countdownRoutine = World.Routines.Restart(countdownRoutine, this, countdown);
     }
 
-    IEnumerator SpawnAmbulanceDelay()
+    // The spawn delay, then the countdown a frame at a time; kept and restarted, so a new trip
+    // allocates nothing.
+    sealed class Countdown : IEnumerator
     {
-        yield return ambulanceSpawnDelay;
-        chronoIndication?.SetActive(true);
-        loopRoutine ??= StartRoutine(ChronoLoop());
-        if (InView()) yield break;
-        chronoIndication?.SetActive(true);
-        ShowSide();
-        isVisible = false;
-    }
+        readonly Ambulance a;
+        int state;
+        float t;
+        public Countdown(Ambulance ambulance) { a = ambulance; }
+        public object? Current { get; private set; }
+        public void Begin() { state = 0; Current = null; }
+        public void Reset() => Begin();
 
-    IEnumerator ChronoLoop()
-    {
-        float t = chronoTime;
-        while (true)
+        public bool MoveNext()
+        {
+            switch (state)
+            {
+                case 0:
+                    state = 1;
+                    Current = a.ambulanceSpawnDelay;
+                    return true;
+                case 1:
+                    state = 2;
+                    Current = null;
+                    a.chronoIndication?.SetActive(true);
+                    t = a.chronoTime;
+                    a.counting = true;
+                    if (!Step()) return true;
+                    if (a.InView()) return true;
+                    a.chronoIndication?.SetActive(true);
+                    a.ShowSide();
+                    a.isVisible = false;
+                    return true;
+                default:
+                    Step();
+                    return true;
+            }
+        }
+
+        // One frame of the countdown; false once it ran out and the ambulance left (which stops
+        // this routine with the car gone back to its pool).
+        bool Step()
         {
             if (t > 0f)
             {
-                t -= Time.DeltaTime;
-                timeLeft = t;
-                float f = t / chronoTime;
-                if (chronoIndicationRightImage != null) chronoIndicationRightImage.FillAmount = f;
-                if (chronoIndicationLeftImage != null) chronoIndicationLeftImage.FillAmount = f;
-                if (chronoIndicationMiddleImage != null) chronoIndicationMiddleImage.FillAmount = f;
-                ShowSeconds(t);
-                yield return null;
+                t -= a.Time.DeltaTime;
+                a.timeLeft = t;
+                float f = t / a.chronoTime;
+                if (a.chronoIndicationRightImage != null) a.chronoIndicationRightImage.FillAmount = f;
+                if (a.chronoIndicationLeftImage != null) a.chronoIndicationLeftImage.FillAmount = f;
+                if (a.chronoIndicationMiddleImage != null) a.chronoIndicationMiddleImage.FillAmount = f;
+                a.ShowSeconds(t);
+                return true;
             }
-            else
-            {
-                LeaveTollBooth();
-                loopRoutine = null;
-                yield break;
-            }
+            a.counting = false;
+            a.World.Routines.Stop(a.countdownRoutine!);
+            a.LeaveTollBooth();
+            return false;
         }
     }
 
@@ -126,7 +171,16 @@ public sealed class Ambulance : Component
         vehicle?.myRoad?.tollBooth?.AmbulanceLeft(vehicle.vehIndex);
         chronoIndication?.SetActive(false);
         isGone = true;
-        World.Destroy(GameObject);
+        GoBack();
+    }
+
+    // Back to its pool, switched off, ready to be sent again.
+    void GoBack()
+    {
+        onRoad = false;
+        var pool = vehicle?.MyPool;
+        if (pool != null) pool.Release(GameObject);
+        else World.Destroy(GameObject);
     }
 
     protected override void Update()
@@ -167,7 +221,7 @@ public sealed class Ambulance : Component
     {
         isGone = true;
         StopAllRoutines();
-        loopRoutine = null;
+        counting = false;
         ambulancePanel?.Open(this);
         chronoIndication?.SetActive(false);
         rewardCount = (Singleton<LevelManager>()?.GetHighMoneyTollBooth() ?? 0f) * RewardFactor;
@@ -215,5 +269,8 @@ public sealed class Ambulance : Component
 
     public void GO_TO_AMBULANCE() => Singleton<MoveCamera>()?.GO_TO(Transform.Position - new Vector3(GoToOffset, 0f, 0f));
 
-    public void Delete() => World.Destroy(GameObject);
+    public void Delete()
+    {
+        if (onRoad) GoBack();
+    }
 }

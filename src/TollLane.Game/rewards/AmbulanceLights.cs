@@ -11,6 +11,15 @@ public sealed class AmbulanceLights : Component
     float timer;
     bool redOn = true;
 
+    // Each trip starts red, as a new car would.
+    protected override void OnEnable()
+    {
+        timer = 0f;
+        redOn = true;
+        red?.SetActive(true);
+        blue?.SetActive(false);
+    }
+
     protected override void Update()
     {
         timer += Time.DeltaTime;

@@ -8,7 +8,7 @@ namespace TollLane.Game.Rewards;
 public sealed class AmbulancePanel : Component
 {
     public UIBehaviour? panel;
-    // Shared by every ambulance; the car template hands them to each new one.
+    // Shared by every ambulance; the car template hands them to the one it makes.
     public GameObject? chronoIndication, chronoIndicationRight, chronoIndicationLeft;
     public TollLane.Platform.UI.UIImage? rightImage, leftImage, middleImage;
     public TollLane.Platform.UI.UIText? rightText, leftText, rewardText, rewardTextAd;
@@ -16,7 +16,7 @@ public sealed class AmbulancePanel : Component
     Ambulance? current;
     bool open;
 
-    public Ambulance? Current => current != null && current.IsAlive ? current : null;
+    public Ambulance? Current => current != null && current.OnRoad ? current : null;
     public bool IsOpen => open;
     /// An ambulance stands at its booth, waiting for the tap that lets it through.
     public bool AmbulanceAtBooth => Current is { IsGone: false, Vehicle.cashingIn: true };

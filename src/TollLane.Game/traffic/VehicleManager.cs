@@ -21,6 +21,11 @@ public sealed class VehicleManager : Component
     public readonly List<ObjectPool> monsterVehiclePools = new();
     public readonly List<ObjectPool> restAreaVehiclePools = new();
     public Template? ambulancesMesh;
+    // One ambulance, made at load and sent again each period; a second is made only if one is sent
+    // while the last still waits for its reward to be collected.
+    ObjectPool? ambulancePool;
+    /// How many ambulances have been put on the road.
+    public int AmbulancesSent { get; private set; }
     /// The most cars one road has at once (queued and driving off); the theme's pools hold that many per open road.
     public int carsPerRoad;
     readonly List<RestArea> restAreas = new();
@@ -55,6 +60,8 @@ public sealed class VehicleManager : Component
         restAreas.Clear();
         World.FindObjectsOfType(restAreas, includeInactive: true);
         StartRoutine(AmbulanceLoop());
+        // Made here, not in the scene build: the template hands the car the HUD, which is built after us.
+        if (ambulancesMesh != null) ambulancePool ??= new ObjectPool(World, ambulancesMesh, 1, Transform);
         PrepareCars();
     }
 
@@ -92,17 +99,18 @@ public sealed class VehicleManager : Component
 
     void SpawnSpecialOrRegularVehicle(int spawnPointIndex, TollBooth tb)
     {
-        if (!needAmbulance || ambulancesMesh == null)
+        if (!needAmbulance || ambulancePool == null)
         {
             SpawnVehicle(tb);
             return;
         }
-        var go = World.Instantiate(ambulancesMesh, tb.road?.Transform);
+        var go = ambulancePool.Get(tb.road?.Transform);
         var car = go.GetComponent<Vehicle>()!;
+        car.SetPool(ambulancePool);
         car.Initialization();
-        go.SetActive(true);
         car.Spawn(spawnPoints[spawnPointIndex].Transform);
         needAmbulance = false;
+        AmbulancesSent++;
     }
 
     /// Makes the cars that the open roads and rest areas can use at once, right after the load and once

@@ -34,7 +34,9 @@ public sealed class Invoker
 
     public void Cancel(Component target)
     {
-        pending.RemoveAll(p => p.Target == target);
+        // A loop, not RemoveAll: its predicate would capture the target, an allocation per call.
+        for (int i = pending.Count - 1; i >= 0; i--)
+            if (pending[i].Target == target) pending.RemoveAt(i);
     }
 
     public void Tick()

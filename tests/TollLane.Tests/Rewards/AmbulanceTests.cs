@@ -97,10 +97,39 @@ public class AmbulanceTests
         Assert.Same(a.Vehicle, booth.ActualVehicle);
         Assert.False(booth.IsCashingIn);
         float cash = g.Refs.Wallet.PlayerCashAmount;
-        Until(g, () => !a.IsAlive, 25f, "the countdown running out");
+        Until(g, () => !a.OnRoad, 25f, "the countdown running out");
         Assert.False(g.Refs.AmbulancePanel.IsOpen);
         Until(g, () => booth.ActualVehicle != null && booth.IsCashingIn, 10f, "the next car cashing in");
         Until(g, () => g.Refs.Wallet.PlayerCashAmount > cash, 10f, "the next car paying");
+    }
+
+    [Fact]
+    public void The_next_period_sends_the_same_car_again_with_all_its_state_afresh()
+    {
+        var g = Game();
+        var first = AtBooth(g);
+        var lights = first.GetComponent<AmbulanceLights>()!;
+        Until(g, () => !first.OnRoad, 30f, "the first countdown running out");
+        Assert.Null(g.Refs.AmbulancePanel.Current);
+        Assert.False(first.CountingDown);
+        // The queue that built up behind it drains first, so the second trip starts on a clear road.
+        var road = g.Refs.Booths.TollBoothes[0].road!;
+        g.Refs.Vehicles.canSpawn = false;
+        Until(g, () => road.VehicleOnMeCount == 0, 60f, "the queue draining");
+        g.Refs.Vehicles.canSpawn = true;
+
+        var again = AtBooth(g);
+        Assert.Same(first, again);
+        Assert.Same(again, g.Refs.AmbulancePanel.Current);
+        Assert.False(again.IsGone);
+        Assert.True(again.CountingDown);
+        // A fresh countdown: no more than the road's drive and a few seconds at the booth gone from it.
+        Assert.InRange(again.TimeLeft, again.chronoTime - 20f, again.chronoTime - 0.4f);
+        Assert.True(lights.red!.ActiveSelf != lights.blue!.ActiveSelf);
+        Assert.Equal(2, g.Refs.Vehicles.AmbulancesSent);
+        Until(g, () => !again.OnRoad, 30f, "the second countdown running out");
+        var booth = g.Refs.Booths.TollBoothes[0];
+        Until(g, () => booth.ActualVehicle != null && booth.IsCashingIn, 10f, "the next car cashing in after the second trip");
     }
 
     [Fact]
@@ -124,7 +153,7 @@ public class AmbulanceTests
         g.Seconds(8f);
         Assert.Equal(1, a.Vehicle!.vehIndex);
         float zBefore = behind.Transform.Position.Z;
-        Until(g, () => !a.IsAlive, 25f, "the countdown running out");
+        Until(g, () => !a.OnRoad, 25f, "the countdown running out");
         Assert.Equal(2, road.VehicleOnMeCount);
         Assert.Equal(1, behind.vehIndex);
         g.Seconds(5f);
@@ -162,7 +191,7 @@ public class AmbulanceTests
         Assert.Equal(diamondsAfter, g.Refs.Diamonds.Diamonds);
         Assert.Equal(reward == 0f, hud.IsOpen);
         g.Seconds(2.5f);
-        Assert.Equal(reward == 0f, a.IsAlive);
+        Assert.Equal(reward == 0f, a.OnRoad);
     }
 
     [Fact]
