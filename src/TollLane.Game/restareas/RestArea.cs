@@ -172,7 +172,8 @@ public sealed class RestArea : Component, IUpgradeViewOwner
         if (unlockLevelMin != shownLevelMin)
         {
             shownLevelMin = unlockLevelMin;
-            levelMinText = unlockLevelMin.ToString(CultureInfo.InvariantCulture);
+            // The header counts levels from 1 (stored level + 1); the offer must name the same number.
+            levelMinText = (unlockLevelMin + 1).ToString(CultureInfo.InvariantCulture);
         }
         SetTexts(unlockLevelMinTexts, levelMinText);
         unlockPrice = 0f;

@@ -119,7 +119,22 @@ public class RestAreaUnlockTests
         Assert.Equal(7, h.Area(0).UnlockLevelMin);
         h.Restart(s => s.SetInt(SaveKeys.Level, 9));
         Assert.Equal(7, h.Area(0).UnlockLevelMin);
-        Assert.Equal("7", h.Area(0).unlockLevelMinTexts[0].Text);
+        // Stored level 7 is the header's "LVL 8": the offer names the number the player will see.
+        Assert.Equal("8", h.Area(0).unlockLevelMinTexts[0].Text);
+    }
+
+    [Fact]
+    public void The_offer_opens_when_the_header_shows_the_level_it_names()
+    {
+        var h = new Highway(s => { Highway.Unlocked(s, 0, 1); s.SetInt(SaveKeys.Level, 6); s.SetInt(SaveKeys.RestAreaLevelMin(0), 7); });
+        h.Seconds(0.1f);
+        var a = h.Area(0);
+        Assert.True(a.unlockPanelNotEnoughLevel!.ActiveSelf);
+        Assert.NotEqual("LVL " + a.unlockLevelMinTexts[0].Text, h.Session.Refs.Header.levelNumber!.Text);
+        h.Restart(s => s.SetInt(SaveKeys.Level, 7));
+        h.Seconds(0.1f);
+        Assert.True(h.Area(0).unlockPanelEnough!.ActiveSelf);
+        Assert.Equal("LVL " + h.Area(0).unlockLevelMinTexts[0].Text, h.Session.Refs.Header.levelNumber!.Text);
     }
 
     [Theory]
