@@ -389,6 +389,7 @@ public sealed class DesktopWindow
                     Console.WriteLine("scene_meshes " + scene.DrawnMeshes + " culled " + scene.CulledMeshes
                         + " vertices " + scene.DrawnVertices + " draw_calls " + scene.MeshDrawCalls
                         + " batches " + scene.BatchesDrawn + " batched_meshes " + scene.BatchedMeshes);
+                    Console.WriteLine("labels_from_texture " + ui.LabelsFromTexture + " made " + ui.LabelTexturesMade);
                 }
                 Raylib.EndDrawing();
                 if (frame == 0 && ScreenshotMode)
