@@ -21,7 +21,7 @@ static class WindowScene
             Raylib.SetTargetFPS(0);
             using var font = UiFont.Load();
             using var scene = new SceneRenderer();
-            var ui = new UiRenderer(session, font);
+            using var ui = new UiRenderer(session, font);
             var split = new double[4][];
             for (int k = 0; k < split.Length; k++) split[k] = new double[frames];
             var times = new double[frames];
@@ -34,6 +34,7 @@ static class WindowScene
                 t1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 ui.Layout(Width, Height);
+                ui.Prepare();
                 scene.Draw(session.World, ui.Camera, default);
                 t2 = Stopwatch.GetTimestamp();
                 ui.Draw();
@@ -71,6 +72,7 @@ static class WindowScene
             Console.WriteLine($"scene_draw_us {split[1][frames / 2]:0.0}");
             Console.WriteLine($"interface_draw_us {split[2][frames / 2]:0.0}");
             Console.WriteLine($"present_us {split[3][frames / 2]:0.0}");
+            Console.WriteLine($"labels_from_texture {ui.LabelsFromTexture} made {ui.LabelTexturesMade}");
             Console.WriteLine($"scene_meshes {scene.DrawnMeshes} culled {scene.CulledMeshes} vertices {scene.DrawnVertices} draw_calls {scene.MeshDrawCalls} batches {scene.BatchesDrawn} batched_meshes {scene.BatchedMeshes}");
         }
         finally

@@ -316,7 +316,7 @@ public sealed class DesktopWindow
     {
         var world = session.World;
         using var scene = new SceneRenderer();
-        var ui = new UiRenderer(session, font);
+        using var ui = new UiRenderer(session, font);
         var sponsor = new SponsorVideoOverlay(font);
         Action<HapticKind> onVibrate = Shake;
         world.Haptics.Vibrated += onVibrate;
@@ -379,6 +379,7 @@ public sealed class DesktopWindow
                 // A reload inside the frame makes a new camera and canvases; size them too.
                 ui.Layout(w, h);
                 Raylib.BeginDrawing();
+                ui.Prepare();
                 scene.Draw(world, ui.Camera, NextShake(real));
                 ui.Draw();
                 sponsor.Draw(world.Sponsor, w, h, Raylib.GetMousePosition());
@@ -388,6 +389,7 @@ public sealed class DesktopWindow
                     Console.WriteLine("scene_meshes " + scene.DrawnMeshes + " culled " + scene.CulledMeshes
                         + " vertices " + scene.DrawnVertices + " draw_calls " + scene.MeshDrawCalls
                         + " batches " + scene.BatchesDrawn + " batched_meshes " + scene.BatchedMeshes);
+                    Console.WriteLine("labels_from_texture " + ui.LabelsFromTexture + " made " + ui.LabelTexturesMade);
                 }
                 Raylib.EndDrawing();
                 if (frame == 0 && ScreenshotMode)

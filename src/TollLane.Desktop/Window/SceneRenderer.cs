@@ -274,6 +274,26 @@ void main()
             || MathF.Abs(ndc.Z) > 1f + radius * cullZ;
     }
 
+    /// Whether a world box lies wholly beyond one side of the view box: all its corners past the same plane.
+    bool BoxOffScreen(Vector3 min, Vector3 max)
+    {
+        int outside = 0x3f;
+        for (int i = 0; i < 8 && outside != 0; i++)
+        {
+            var p = new Vector3((i & 1) != 0 ? max.X : min.X, (i & 2) != 0 ? max.Y : min.Y, (i & 4) != 0 ? max.Z : min.Z);
+            var c = Vector4.Transform(new Vector4(p, 1f), cullMatrix);
+            int bits = 0;
+            if (c.X < -c.W) bits |= 1;
+            if (c.X > c.W) bits |= 2;
+            if (c.Y < -c.W) bits |= 4;
+            if (c.Y > c.W) bits |= 8;
+            if (c.Z < -c.W) bits |= 16;
+            if (c.Z > c.W) bits |= 32;
+            outside &= bits;
+        }
+        return outside != 0;
+    }
+
     static float Radius(MeshRenderer mesh, in Matrix4x4 m)
     {
         var size = mesh.Size;
@@ -546,9 +566,7 @@ void main()
         {
             var batch = batches[i];
             if (batch.Drawable is not BatchMesh { Uploaded: true } drawable) continue;
-            var centre = (batch.BoundsMin + batch.BoundsMax) * 0.5f;
-            float radius = (batch.BoundsMax - batch.BoundsMin).Length() * 0.5f;
-            if (OffScreen(centre, radius))
+            if (BoxOffScreen(batch.BoundsMin, batch.BoundsMax))
             {
                 CulledMeshes += batch.Members.Count;
                 continue;

@@ -13,7 +13,7 @@ namespace TollLane.Desktop.Window;
 
 /// Draws the screen interface layer by layer, back to front in the same order the event system hits
 /// it, each layer's elements depth first, clipped by the masks above them.
-public sealed unsafe class UiRenderer
+public sealed unsafe class UiRenderer : IDisposable
 {
     const int PruneEveryFrames = 300;
     const float LineHeight = 1.15f;
@@ -22,6 +22,7 @@ public sealed unsafe class UiRenderer
     readonly GameSession session;
     readonly UiFont font;
     readonly IconPainter icons;
+    readonly LabelTextures labels;
     readonly UILayerList layers = new();
     readonly Dictionary<UIText, TextLayout> texts = new();
     readonly TextLayout.LineMeasure measureLine;
@@ -29,6 +30,10 @@ public sealed unsafe class UiRenderer
     readonly List<PendingCoins> coins = new();
     Rectangle[] clips = new Rectangle[8];
     int clipDepth;
+    // What each object from the scene root down to the one being drawn adds to its alpha and scale,
+    // so an element's fade and punch are read off the way down instead of searched for up its parents.
+    NodeInfo[] chain = new NodeInfo[16];
+    readonly List<Transform> ancestors = new();
     int framesSincePrune;
 
     public UiRenderer(GameSession session, UiFont font)
@@ -36,11 +41,21 @@ public sealed unsafe class UiRenderer
         this.session = session;
         this.font = font;
         icons = new IconPainter(font);
+        labels = new LabelTextures(font);
         findCamera = () => Camera;
         measureLine = MeasureLine;
     }
 
-    readonly record struct PendingCoins(UICoinEmitter Emitter, Canvas Canvas, float Scale);
+    readonly record struct PendingCoins(UICoinEmitter Emitter, Canvas Canvas, float Scale, float Alpha);
+
+    /// One object's share of the chain: its group's alpha (when it has a group) and its rect's scale
+    /// (when it has a rect; a missing rect ends the scale chain, as in the layout).
+    struct NodeInfo
+    {
+        public bool HasGroup, HasRect;
+        public float GroupAlpha, ScaleY;
+        public RectTransform? Rect;
+    }
 
     /// The camera the window draws through (the scene's main camera, found again after a reload).
     public Camera? Camera
@@ -58,6 +73,15 @@ public sealed unsafe class UiRenderer
 
     /// Sizes the canvases and the camera to the window (see <see cref="ScreenLayout"/>).
     public void Layout(int width, int height) => screen.Apply(session.World, width, height, findCamera);
+
+    /// Makes the textures of outlined labels that held still; call after BeginDrawing, before the scene.
+    public void Prepare() => labels.Prepare();
+
+    /// Outlined labels drawn from their texture in the last frame, and textures made.
+    public int LabelsFromTexture => labels.DrawnFromTexture;
+    public int LabelTexturesMade => labels.Made;
+
+    public void Dispose() => labels.Dispose();
 
     public void Draw()
     {
@@ -106,7 +130,12 @@ public sealed unsafe class UiRenderer
             }
             if (clipDepth > 0) ApplyScissor(clips[clipDepth - 1]);
         }
-        DrawNode(root.Transform, scale, layer.Canvas, true);
+        ancestors.Clear();
+        for (var t = root.Transform.Parent; t != null; t = t.Parent) ancestors.Add(t);
+        int depth = 0;
+        for (int i = ancestors.Count - 1; i >= 0; i--) Describe(ancestors[i].GameObject, depth++);
+        ancestors.Clear();
+        DrawNode(root.Transform, scale, layer.Canvas, true, depth);
         if (clipDepth > 0)
         {
             clipDepth = 0;
@@ -114,10 +143,55 @@ public sealed unsafe class UiRenderer
         }
     }
 
-    void DrawNode(Transform t, float scale, Canvas canvas, bool layerRoot)
+    void Describe(GameObject go, int depth)
+    {
+        if (depth == chain.Length) Array.Resize(ref chain, chain.Length * 2);
+        ref var info = ref chain[depth];
+        info = default;
+        var components = go.Components;
+        for (int i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c is CanvasGroup g && !info.HasGroup)
+            {
+                info.HasGroup = true;
+                info.GroupAlpha = g.Alpha;
+            }
+            else if (c is RectTransform r && !info.HasRect)
+            {
+                info.HasRect = true;
+                info.ScaleY = r.Scale.Y;
+                info.Rect = r;
+            }
+        }
+    }
+
+    /// The start value times every group alpha from the object at depth up to the root, in that order.
+    float ChainAlpha(float start, int depth)
+    {
+        float a = start;
+        for (int d = depth; d >= 0; d--)
+            if (chain[d].HasGroup) a *= chain[d].GroupAlpha;
+        return a;
+    }
+
+    /// The punch and pop scale of the element and its parents, applied to the glyphs as well.
+    float ChainScale(int depth)
+    {
+        float s = 1f;
+        for (int d = depth; d >= 0; d--)
+        {
+            if (!chain[d].HasRect) break;
+            s *= chain[d].ScaleY;
+        }
+        return MathF.Abs(s);
+    }
+
+    void DrawNode(Transform t, float scale, Canvas canvas, bool layerRoot, int depth)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
+        Describe(go, depth);
         var components = go.Components;
         RectMask? mask = null;
         for (int i = 0; i < components.Count; i++)
@@ -139,17 +213,17 @@ public sealed unsafe class UiRenderer
         {
             var c = components[i];
             if (!c.Enabled) continue;
-            if (c is UIImage image) DrawImage(image, scale);
-            else if (c is UIText text) DrawText(text, scale);
-            else if (c is UICoinEmitter emitter && emitter.Alive > 0) coins.Add(new PendingCoins(emitter, canvas, scale));
+            if (c is UIImage image) DrawImage(image, scale, depth);
+            else if (c is UIText text) DrawText(text, scale, depth);
+            else if (c is UICoinEmitter emitter && emitter.Alive > 0) coins.Add(new PendingCoins(emitter, canvas, scale, ChainAlpha(1f, depth)));
         }
         if (t.ChildCount == 0) return;
         if (mask != null)
         {
-            var rt = go.GetComponent<RectTransform>();
+            var rt = chain[depth].Rect;
             PushClip(rt != null ? PixelRect(rt, scale) : default, apply: true);
         }
-        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), scale, canvas, false);
+        for (int i = 0; i < t.ChildCount; i++) DrawNode(t.GetChild(i), scale, canvas, false, depth + 1);
         if (mask != null) PopClip();
     }
 
@@ -194,14 +268,13 @@ public sealed unsafe class UiRenderer
         {
             var pending = coins[i];
             if (pending.Canvas != canvas) { coins[kept++] = pending; continue; }
-            DrawEmitter(pending.Emitter, pending.Scale);
+            DrawEmitter(pending.Emitter, pending.Scale, pending.Alpha);
         }
         coins.RemoveRange(kept, coins.Count - kept);
     }
 
-    void DrawEmitter(UICoinEmitter emitter, float scale)
+    void DrawEmitter(UICoinEmitter emitter, float scale, float alpha)
     {
-        float alpha = GroupAlpha(emitter.Transform);
         if (alpha <= 0.002f) return;
         var sprite = emitter.Sprite;
         bool known = sprite != null && IconPainter.IsKnown(sprite);
@@ -219,17 +292,6 @@ public sealed unsafe class UiRenderer
         }
     }
 
-    static float GroupAlpha(Transform? t)
-    {
-        float a = 1f;
-        for (; t != null; t = t.Parent)
-        {
-            var g = t.GameObject.GetComponent<CanvasGroup>();
-            if (g != null) a *= g.Alpha;
-        }
-        return a;
-    }
-
     // ---- elements ----
 
     static Rectangle PixelRect(RectTransform rt, float scale)
@@ -244,11 +306,11 @@ public sealed unsafe class UiRenderer
     // A hovered button: a fifth of the way towards white, enough to see, not enough to read as another colour.
     static Rgba Brighter(Rgba c) => new((byte)(c.R + (255 - c.R) / 5), (byte)(c.G + (255 - c.G) / 5), (byte)(c.B + (255 - c.B) / 5), c.A);
 
-    void DrawImage(UIImage image, float scale)
+    void DrawImage(UIImage image, float scale, int depth)
     {
-        var rt = image.GetComponent<RectTransform>();
+        var rt = chain[depth].Rect;
         if (rt == null) return;
-        float alpha = image.EffectiveAlpha();
+        float alpha = ChainAlpha(image.Color.A / 255f, depth);
         if (alpha <= 0.002f) return;
         var rect = PixelRect(rt, scale);
         if (rect.Width <= 0f || rect.Height <= 0f) return;
@@ -304,15 +366,15 @@ public sealed unsafe class UiRenderer
         else Raylib.DrawRectangleRounded(r, roundness, 0, color);
     }
 
-    void DrawText(UIText text, float scale)
+    void DrawText(UIText text, float scale, int depth)
     {
         if (text.Chars.Length == 0) return;
-        var rt = text.GetComponent<RectTransform>();
+        var rt = chain[depth].Rect;
         if (rt == null) return;
-        float alpha = text.EffectiveAlpha();
+        float alpha = ChainAlpha(text.Color.A / 255f, depth);
         if (alpha <= 0.002f) return;
         var rect = PixelRect(rt, scale);
-        float size = text.FontSize * scale * ElementScale(rt);
+        float size = text.FontSize * scale * ChainScale(depth);
         if (size < 1f) return;
 
         var cached = LayoutOf(text);
@@ -324,17 +386,17 @@ public sealed unsafe class UiRenderer
         float lineStep = size * LineHeight;
         float total = size + lineStep * (cached.LineCount - 1);
         float y = rect.Y + (rect.Height - total) * 0.5f;
+        int lines = cached.LineCount;
+        var pens = stackalloc Vector2[Math.Min(lines, 8)];
+        if (text.Outline && lines <= 8)
+        {
+            float py = y;
+            for (int i = 0; i < lines; i++, py += lineStep) pens[i] = Pen(text, rect, cached.Width(i), py);
+            if (labels.TryDraw(text, cached, pens, lines, size, color, outline)) return;
+        }
         for (int i = 0; i < cached.LineCount; i++, y += lineStep)
         {
-            float w = cached.Width(i);
-            float x = text.Align switch
-            {
-                TextAlign.Left => rect.X,
-                TextAlign.Right => rect.X + rect.Width - w,
-                _ => rect.X + (rect.Width - w) * 0.5f,
-            };
-            // Whole pixels keep the glyph atlas sharp.
-            var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+            var pos = Pen(text, rect, cached.Width(i), y);
             fixed (byte* line = cached.Line(i))
             {
                 if (text.Outline) font.DrawOutlined(line, pos, size, color, outline);
@@ -343,17 +405,16 @@ public sealed unsafe class UiRenderer
         }
     }
 
-    /// The punch and pop scale of the element and its parents, applied to the glyphs as well.
-    static float ElementScale(RectTransform rt)
+    static Vector2 Pen(UIText text, Rectangle rect, float w, float y)
     {
-        float s = 1f;
-        for (var t = rt.Transform; t != null; t = t.Parent)
+        float x = text.Align switch
         {
-            var r = t.GameObject.GetComponent<RectTransform>();
-            if (r == null) break;
-            s *= r.Scale.Y;
-        }
-        return MathF.Abs(s);
+            TextAlign.Left => rect.X,
+            TextAlign.Right => rect.X + rect.Width - w,
+            _ => rect.X + (rect.Width - w) * 0.5f,
+        };
+        // Whole pixels keep the glyph atlas sharp.
+        return new Vector2(MathF.Round(x), MathF.Round(y));
     }
 
     TextLayout LayoutOf(UIText text)

@@ -14,16 +14,20 @@ public sealed class StaticBatchPlanner
     public const int SettleFrames = 30;
     /// A part that keeps moving after being batched (a barrier, a bouncing sign) stays out for good.
     public const int MaxMoves = 3;
-    const int ForgetAfterFrames = 3600;
+    /// A mesh not reached for this long (a reloaded scene's, a car taken away) is forgotten.
+    public const int ForgetAfterFrames = 3600;
 
     /// World units of ground per batch along x and z: about a booth's width, so a batch half in view
     /// sends little that is off screen.
     public readonly float CellWidth;
 
-    readonly Dictionary<MeshRenderer, Record> records = new();
+    // Sized for the busy highway's meshes and their comings and goings, so steady drawing never grows it;
+    // records of forgotten meshes are kept for the next new ones.
+    readonly Dictionary<MeshRenderer, Record> records = new(8192);
+    readonly Stack<Record> spare = new(1024);
     readonly Dictionary<(Transform Root, int X, int Z), StaticBatch> byKey = new();
     readonly List<StaticBatch> batches = new();
-    readonly List<MeshRenderer> stale = new();
+    readonly List<MeshRenderer> stale = new(1024);
     long frame;
 
     public StaticBatchPlanner(float cellWidth = 12f) { CellWidth = cellWidth; }
@@ -41,6 +45,17 @@ public sealed class StaticBatchPlanner
         public int Moves;
         public long SeenFrame;
         public StaticBatch? Batch;
+
+        public void Reset()
+        {
+            World = default;
+            Color = default;
+            Shape = default;
+            Size = Offset = default;
+            StableFrames = Moves = 0;
+            SeenFrame = 0;
+            Batch = null;
+        }
 
         public bool Update(MeshRenderer mesh, in Matrix4x4 world, Rgba color)
         {
@@ -67,7 +82,7 @@ public sealed class StaticBatchPlanner
     {
         if (!records.TryGetValue(mesh, out var record))
         {
-            record = new Record();
+            record = spare.Count > 0 ? spare.Pop() : new Record();
             records.Add(mesh, record);
         }
         record.SeenFrame = frame;
@@ -157,7 +172,14 @@ public sealed class StaticBatchPlanner
         stale.Clear();
         foreach (var (mesh, record) in records)
             if (record.Batch == null && frame - record.SeenFrame > ForgetAfterFrames) stale.Add(mesh);
-        for (int i = 0; i < stale.Count; i++) records.Remove(stale[i]);
+        for (int i = 0; i < stale.Count; i++)
+        {
+            if (records.Remove(stale[i], out var record))
+            {
+                record.Reset();
+                spare.Push(record);
+            }
+        }
         stale.Clear();
         for (int i = batches.Count - 1; i >= 0; i--)
         {
