@@ -12,7 +12,7 @@ public sealed class CurrencyManager : Component
     public readonly List<ValueVisualSetter> cashValueVisualsSetters = new();
     public CoinAttraction? coinAttraction;
     float playerCashAmount;
-    readonly StatisticsLookup statistics = new();
+    readonly SceneLookup<PlayerStatistics> statistics = new();
 
     public float PlayerCashAmount
     {

@@ -15,18 +15,14 @@ public static class UnitConversion
     /// The cash text in the chosen notation; previous itself when the text is the same.
     public static string CashUnit(float playerCash, CashNotation notation, string? previous = null)
     {
-        if (notation == CashNotation.Scientific)
-        {
-            double whole = float.IsFinite(playerCash) ? Math.Truncate((double)playerCash) : 0;
-            if (whole >= ScientificFrom) return Scientific(whole, previous);
-        }
-        return CashUnit(playerCash, previous);
+        Span<char> buffer = stackalloc char[MaxLength];
+        return Keep(buffer[..CashUnit(playerCash, notation, buffer)], previous);
     }
 
     public static string CashUnit(BigInteger v, CashNotation notation, string? previous = null)
     {
-        if (notation == CashNotation.Scientific && v >= 1_000_000) return Scientific((double)v, previous);
-        return CashUnit(v, previous);
+        Span<char> buffer = stackalloc char[MaxLength];
+        return Keep(buffer[..CashUnit(v, notation, buffer)], previous);
     }
 
     /// Writes the cash text in the chosen notation into the buffer (at least MaxLength long) and answers its length.
@@ -44,13 +40,6 @@ public static class UnitConversion
     {
         if (notation == CashNotation.Scientific && v >= 1_000_000) return Scientific((double)v, into);
         return CashUnit(v, into);
-    }
-
-    static string Scientific(double v, string? previous)
-    {
-        Span<char> buffer = stackalloc char[MaxLength];
-        var text = buffer[..Scientific(v, buffer)];
-        return previous != null && text.SequenceEqual(previous) ? previous : new string(text);
     }
 
     // 1.23e6: the mantissa rounded to two decimals (halves to even, as the letters round), carried
@@ -87,23 +76,22 @@ public static class UnitConversion
 
     /// The cash text of an amount; previous itself when the text is the same, so a steady display
     /// allocates nothing.
-    public static string CashUnit(float playerCash, string? previous) => Keep(playerCash, previous);
+    public static string CashUnit(float playerCash, string? previous)
+    {
+        Span<char> buffer = stackalloc char[MaxLength];
+        return Keep(buffer[..CashUnit(playerCash, buffer)], previous);
+    }
 
     public static string CashUnit(BigInteger v) => CashUnit(v, (string?)null);
 
     public static string CashUnit(BigInteger v, string? previous)
     {
         Span<char> buffer = stackalloc char[MaxLength];
-        var text = buffer[..CashUnit(v, buffer)];
-        return previous != null && text.SequenceEqual(previous) ? previous : new string(text);
+        return Keep(buffer[..CashUnit(v, buffer)], previous);
     }
 
-    static string Keep(float playerCash, string? previous)
-    {
-        Span<char> buffer = stackalloc char[MaxLength];
-        var text = buffer[..CashUnit(playerCash, buffer)];
-        return previous != null && text.SequenceEqual(previous) ? previous : new string(text);
-    }
+    static string Keep(ReadOnlySpan<char> text, string? previous) =>
+        previous != null && text.SequenceEqual(previous) ? previous : new string(text);
 
     /// Room enough for any cash text.
     public const int MaxLength = 64;

@@ -143,20 +143,3 @@ public sealed class PlayerStatistics : Component
         store.SetInt(PrestigesKey, (kept[Array.IndexOf(AllRunsKeys, PrestigesKey)]?.Int ?? 0) + 1);
     }
 }
-
-/// A counting place's link to the scene's statistics, found on first use and kept; none in scenes without.
-public sealed class StatisticsLookup
-{
-    PlayerStatistics? statistics;
-    bool found;
-
-    public PlayerStatistics? Get(World world)
-    {
-        if (!found || (statistics != null && !statistics.IsAlive))
-        {
-            statistics = world.FindObjectOfType<PlayerStatistics>();
-            found = true;
-        }
-        return statistics;
-    }
-}

@@ -21,7 +21,7 @@ namespace TollLane.Game.TollBooths;
 public sealed class TollBooth : Component, IUpgradeViewOwner
 {
     readonly TollLane.Game.UI.NotationLookup notation = new();
-    readonly Progression.StatisticsLookup statistics = new();
+    readonly SceneLookup<Progression.PlayerStatistics> statistics = new();
     // ---- economy and cashing-in ----
     public ENVIRONMENT environment = ENVIRONMENT.BASE;
     public Road? road;

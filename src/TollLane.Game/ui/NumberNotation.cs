@@ -78,16 +78,7 @@ public sealed class NumberNotation : Component
 /// A label owner's link to the scene's notation, found on first use and kept.
 public sealed class NotationLookup
 {
-    NumberNotation? notation;
-    bool found;
+    readonly SceneLookup<NumberNotation> notation = new();
 
-    public CashNotation Get(World world)
-    {
-        if (!found || (notation != null && !notation.IsAlive))
-        {
-            notation = NumberNotation.Find(world);
-            found = true;
-        }
-        return NumberNotation.Of(notation);
-    }
+    public CashNotation Get(World world) => NumberNotation.Of(notation.Get(world));
 }

@@ -15,8 +15,7 @@ public sealed class ValueVisualSetter : Component
     // A float amount is kept as its whole float (a big integer of it would allocate on every change).
     bool fromFloat;
     float lastWhole;
-    NumberNotation? notation;
-    bool notationFound;
+    readonly NotationLookup notation = new();
 
     public BigInteger CachedValue => fromFloat ? UnitConversion.Truncate(lastWhole) : cachedValue;
 
@@ -54,12 +53,7 @@ public sealed class ValueVisualSetter : Component
     public void UpdateText()
     {
         if (valueText == null) return;
-        if (!notationFound)
-        {
-            notation = NumberNotation.Find(World);
-            notationFound = true;
-        }
-        var n = NumberNotation.Of(notation);
+        var n = notation.Get(World);
         // Formatted into the label's own buffer: the counter changes with every payment.
         Span<char> buffer = stackalloc char[UnitConversion.MaxLength];
         int length = fromFloat ? UnitConversion.CashUnit(lastWhole, n, buffer) : UnitConversion.CashUnit(cachedValue, n, buffer);
