@@ -5,9 +5,28 @@ namespace TollLane.Desktop.Window;
 /// Multisampling of the window: on where the graphics card is real, off on a software renderer.
 public enum MsaaMode { Auto, Off, On }
 
-/// The OpenGL renderer's own name, read from the window's current context.
+/// The OpenGL renderer's own name, and a flush of what was drawn so far, on the window's current context.
 static class GlRenderer
 {
+    static bool flushMissing;
+
+    /// Hands the commands given so far to the renderer without waiting for them. A software renderer
+    /// starts rasterising them on its own threads while this one goes on to build the rest of the frame.
+    public static void Flush()
+    {
+        if (flushMissing) return;
+        try
+        {
+            if (OperatingSystem.IsWindows()) WinFlush();
+            else if (OperatingSystem.IsMacOS()) MacFlush();
+            else LinuxFlush();
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            flushMissing = true;
+        }
+    }
+
     const uint GL_RENDERER = 0x1F01;
 
     public static string? Name()
@@ -26,6 +45,9 @@ static class GlRenderer
     }
 
     [DllImport("libGL.so.1", EntryPoint = "glGetString")] static extern IntPtr LinuxGetString(uint name);
+    [DllImport("libGL.so.1", EntryPoint = "glFlush")] static extern void LinuxFlush();
+    [DllImport("opengl32.dll", EntryPoint = "glFlush")] static extern void WinFlush();
+    [DllImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glFlush")] static extern void MacFlush();
     [DllImport("opengl32.dll", EntryPoint = "glGetString")] static extern IntPtr WinGetString(uint name);
     [DllImport("/System/Library/Frameworks/OpenGL.framework/OpenGL", EntryPoint = "glGetString")] static extern IntPtr MacGetString(uint name);
 }

@@ -4,6 +4,7 @@ using Raylib_cs;
 using TollLane.Platform.Particles;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
+using TollLane.Platform.UI;
 using Camera = TollLane.Platform.Rendering.OrthographicCamera;
 using Transform = TollLane.Platform.Scene.Transform;
 
@@ -16,6 +17,8 @@ namespace TollLane.Desktop.Window;
 /// a batch is rebuilt only when one of its meshes moves, changes colour, hides or a new one settles,
 /// and is skipped whole when its bounds are off screen. What moves (cars, animated parts) is transformed
 /// every frame and written straight into one dynamic vertex buffer drawn in a few calls.
+/// The commands are flushed twice a frame without waiting, so a software renderer's threads rasterise
+/// one part while this thread sends the next.
 public sealed unsafe class SceneRenderer : IDisposable
 {
     const int Sides = 16;
@@ -151,18 +154,22 @@ void main()
         vertexCount = indexCount = 0;
         // Opaque faces need no blending; leaving it on costs a read of every covered sample.
         Rlgl.DisableColorBlend();
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        // Children are reached from their root, each world matrix built once from its parent's.
+        // The interface's trees hold no meshes; its own renderer draws them.
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++)
         {
-            var go = objects[i];
-            // Children are reached from their root, each world matrix built once from its parent's.
-            if (go.Transform.Parent != null || !go.ActiveInHierarchy) continue;
-            currentRoot = go.Transform;
-            Visit(go.Transform, Matrix4x4.Identity, false);
+            var root = roots[i];
+            var go = root.GameObject;
+            if (!go.ActiveInHierarchy || go.GetComponent<Canvas>() != null) continue;
+            currentRoot = root;
+            Visit(root, Matrix4x4.Identity, false);
         }
         currentRoot = null;
         UpdateBatches();
         FlushChunk();
+        // The moving things are rasterised while the batches are sent.
+        GlRenderer.Flush();
         DrawBatches();
         Rlgl.EnableColorBlend();
 
@@ -189,6 +196,8 @@ void main()
         }
 
         Rlgl.DrawRenderBatchActive();
+        // And the whole scene while the interface is built.
+        GlRenderer.Flush();
         Rlgl.MatrixMode(MatrixMode.Projection);
         Rlgl.PopMatrix();
         Rlgl.MatrixMode(MatrixMode.ModelView);
@@ -238,7 +247,7 @@ void main()
 
     void DrawMesh(MeshRenderer mesh, in Matrix4x4 m)
     {
-        var color = mesh.Materials.Count > 0 ? mesh.Materials[0].Main : Rgba.White;
+        var color = mesh.DrawColor;
         if (currentRoot != null && planner.Observe(mesh, currentRoot, m, color)) return;
         if (color.A == 0) return;
         if (OffScreen(mesh, m))
@@ -254,7 +263,7 @@ void main()
 
     void Emit(MeshRenderer mesh, in Matrix4x4 m)
     {
-        var color = mesh.Materials.Count > 0 ? mesh.Materials[0].Main : Rgba.White;
+        var color = mesh.DrawColor;
         switch (mesh.Shape)
         {
             case MeshShape.Box: DrawBox(mesh, m, color); break;

@@ -72,7 +72,22 @@ public sealed unsafe class UiRenderer : IDisposable
     readonly Func<Camera?> findCamera;
 
     /// Sizes the canvases and the camera to the window (see <see cref="ScreenLayout"/>).
-    public void Layout(int width, int height) => screen.Apply(session.World, width, height, findCamera);
+    public void Layout(int width, int height)
+    {
+        screenWidth = width;
+        screenHeight = height;
+        screen.Apply(session.World, width, height, findCamera);
+    }
+
+    int screenWidth = int.MaxValue, screenHeight = int.MaxValue;
+
+    /// Labels and badges over booths far along the highway sit off screen; sending them would cost as
+    /// much as drawing them. A turned element is given room for its corners.
+    bool OffScreen(Rectangle r, float pad = 0f) =>
+        r.X - pad >= screenWidth || r.Y - pad >= screenHeight || r.X + r.Width + pad <= 0f || r.Y + r.Height + pad <= 0f;
+
+    /// Elements skipped as wholly off screen in the last frame.
+    public int OffScreenElements { get; private set; }
 
     /// Makes the textures of outlined labels that held still; call after BeginDrawing, before the scene.
     public void Prepare() => labels.Prepare();
@@ -85,6 +100,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Draw()
     {
+        OffScreenElements = 0;
         layers.Collect(session.World);
         // Our icon triangles come in either winding.
         Rlgl.DisableBackfaceCulling();
@@ -316,6 +332,11 @@ public sealed unsafe class UiRenderer : IDisposable
         if (rect.Width <= 0f || rect.Height <= 0f) return;
         float fill = Math.Clamp(image.FillAmount, 0f, 1f);
         if (fill <= 0f) return;
+        if (OffScreen(rect, rt.Rotation != 0f ? 0.21f * MathF.Max(rect.Width, rect.Height) : 0f))
+        {
+            OffScreenElements++;
+            return;
+        }
         var color = WithAlpha(image.Highlighted ? Brighter(image.Color) : image.Color, alpha);
 
         if (image.Sprite != null && IconPainter.IsKnown(image.Sprite))
@@ -387,6 +408,16 @@ public sealed unsafe class UiRenderer : IDisposable
         float total = size + lineStep * (cached.LineCount - 1);
         float y = rect.Y + (rect.Height - total) * 0.5f;
         int lines = cached.LineCount;
+        // Text may run past its rectangle, so the test takes the widest line and the outline.
+        float widest = 0f;
+        for (int i = 0; i < lines; i++) widest = MathF.Max(widest, cached.Width(i));
+        float left = rect.X + MathF.Min(0f, rect.Width - widest);
+        var inked = new Rectangle(left, y, rect.X + MathF.Max(rect.Width, widest) - left, total);
+        if (OffScreen(inked, size * 0.25f))
+        {
+            OffScreenElements++;
+            return;
+        }
         var pens = stackalloc Vector2[Math.Min(lines, 8)];
         if (text.Outline && lines <= 8)
         {

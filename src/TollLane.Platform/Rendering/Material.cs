@@ -5,21 +5,40 @@ namespace TollLane.Platform.Rendering;
 public sealed class Material
 {
     readonly Dictionary<string, Rgba> colors = new();
-    public Rgba Main;
+    Rgba main, drawColor;
 
-    public Material(Rgba main) { Main = main; }
+    public Material(Rgba main)
+    {
+        this.main = main;
+        drawColor = main;
+    }
 
-    public void SetColor(string property, Rgba value) => colors[property] = value;
+    public Rgba Main
+    {
+        get => main;
+        set
+        {
+            main = value;
+            Resolve();
+        }
+    }
+
+    public void SetColor(string property, Rgba value)
+    {
+        colors[property] = value;
+        Resolve();
+    }
 
     public bool TryGetColor(string property, out Rgba value) => colors.TryGetValue(property, out value);
 
-    public Rgba DrawColor
+    /// Worked out when a colour is set, as renderers read it for every mesh every frame.
+    public Rgba DrawColor => drawColor;
+
+    void Resolve()
     {
-        get
-        {
-            var c = colors.TryGetValue("_BaseColor", out var b) ? b : Main;
-            if (!colors.TryGetValue("_MainColor", out var t)) return c;
-            return new Rgba((byte)(c.R * t.R / 255), (byte)(c.G * t.G / 255), (byte)(c.B * t.B / 255), (byte)(c.A * t.A / 255));
-        }
+        var c = colors.TryGetValue("_BaseColor", out var b) ? b : main;
+        drawColor = colors.TryGetValue("_MainColor", out var t)
+            ? new Rgba((byte)(c.R * t.R / 255), (byte)(c.G * t.G / 255), (byte)(c.B * t.B / 255), (byte)(c.A * t.A / 255))
+            : c;
     }
 }

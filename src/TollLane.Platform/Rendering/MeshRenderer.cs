@@ -15,4 +15,7 @@ public sealed class MeshRenderer : Component
     public readonly List<Material> Materials = new() { new Material(Rgba.White) };
 
     public Material Material => Materials[0];
+
+    /// The one colour the mesh is drawn in: its first material's, paints and tints included.
+    public Rgba DrawColor => Materials.Count > 0 ? Materials[0].DrawColor : Rgba.White;
 }

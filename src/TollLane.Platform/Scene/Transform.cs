@@ -26,9 +26,11 @@ public sealed class Transform
             if (p == this) throw new InvalidOperationException("a transform cannot become its own descendant");
         var worldPos = Position;
         var worldRot = Rotation;
+        bool wasRoot = parent == null;
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        if (GameObject.inWorld && wasRoot != (newParent == null)) GameObject.World.RootChanged(this, newParent == null);
         if (worldPositionStays)
         {
             Position = worldPos;

@@ -68,6 +68,23 @@ public sealed class World
     public bool IsBuilding => building;
     public IReadOnlyList<GameObject> Objects => objects;
 
+    readonly List<Transform> roots = new();
+    /// The objects without a parent, in scene order: where a walk of the whole tree starts.
+    public IReadOnlyList<Transform> Roots => roots;
+
+    internal void RootChanged(Transform t, bool isRoot)
+    {
+        if (!isRoot)
+        {
+            roots.Remove(t);
+            return;
+        }
+        long order = t.GameObject.sceneOrder;
+        int at = roots.Count;
+        while (at > 0 && roots[at - 1].GameObject.sceneOrder > order) at--;
+        roots.Insert(at, t);
+    }
+
     readonly List<UI.Canvas> canvases = new();
     /// Every canvas of the scene in the order of their objects, active or not: the interface's layers are
     /// found among these instead of among all objects.
@@ -163,6 +180,7 @@ public sealed class World
         go.sceneOrder = objectsMade++;
         go.inWorld = true;
         objects.Add(go);
+        if (go.Transform.Parent == null) roots.Add(go.Transform);
         if (!building) RefreshActivation(go);
     }
 
@@ -310,7 +328,8 @@ public sealed class World
             Propagate(go, false);
         }
         DestroyTree(go);
-        go.Transform.Parent?.children.Remove(go.Transform);
+        if (go.Transform.Parent == null) roots.Remove(go.Transform);
+        else go.Transform.Parent.children.Remove(go.Transform);
     }
 
     void DestroyTree(GameObject go)

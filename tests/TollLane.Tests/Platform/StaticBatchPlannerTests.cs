@@ -36,8 +36,8 @@ public class StaticBatchPlannerTests
                 Sent.Clear();
                 Rebuilds = 0;
                 Planner.BeginFrame();
-                foreach (var go in World.Objects)
-                    if (go.Transform.Parent == null && go.ActiveInHierarchy) Visit(go.Transform, go.Transform);
+                foreach (var root in World.Roots)
+                    if (root.GameObject.ActiveInHierarchy) Visit(root, root);
                 foreach (var batch in Planner.Batches)
                     if (Planner.NeedsRebuild(batch, ViewDirection))
                     {
@@ -52,7 +52,7 @@ public class StaticBatchPlannerTests
         {
             if (!t.GameObject.ActiveInHierarchy) return;
             var mesh = t.GameObject.GetComponent<MeshRenderer>();
-            if (mesh != null && mesh.Enabled && !Planner.Observe(mesh, root, t.LocalToWorld, mesh.Material.Main)) Sent.Add(mesh);
+            if (mesh != null && mesh.Enabled && !Planner.Observe(mesh, root, t.LocalToWorld, mesh.Material.DrawColor)) Sent.Add(mesh);
             for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), root);
         }
 
@@ -77,7 +77,7 @@ public class StaticBatchPlannerTests
                 foreach (var m in b.Members)
                 {
                     Assert.Equal(m.Transform.LocalToWorld, Planner.WorldOf(m));
-                    Assert.Equal(m.Material.Main, Planner.ColorOf(m));
+                    Assert.Equal(m.Material.DrawColor, Planner.ColorOf(m));
                 }
         }
     }
@@ -99,7 +99,7 @@ public class StaticBatchPlannerTests
         Assert.Single(f.Planner.Batches);
     }
 
-    public static TheoryData<string> Changes => new() { "move", "move parent", "colour", "resize", "hide", "hide parent", "disable", "destroy" };
+    public static TheoryData<string> Changes => new() { "move", "move parent", "colour", "repaint", "tint", "resize", "hide", "hide parent", "disable", "destroy" };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -117,6 +117,8 @@ public class StaticBatchPlannerTests
             case "move": sign.Transform.LocalPosition += new Vector3(0f, 0.5f, 0f); break;
             case "move parent": booth.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.3f, 0f, 0f); break;
             case "colour": sign.Material.Main = new Rgba(250, 200, 10); break;
+            case "repaint": sign.Material.SetColor("_BaseColor", new Rgba(20, 90, 200)); break;
+            case "tint": sign.Material.SetColor("_MainColor", new Rgba(255, 128, 128)); break;
             case "resize": sign.Size = new Vector3(2f, 1f, 1f); break;
             case "hide": sign.GameObject.SetActive(false); break;
             case "hide parent": booth.GameObject.SetActive(false); break;
@@ -225,14 +227,17 @@ public class StaticBatchPlannerTests
             planner.BeginFrame();
             // One mesh drives on, as a car does.
             car.Transform.LocalPosition = new Vector3(0f, 0f, i * 0.1f);
-            foreach (var m in meshes) planner.Observe(m, m.Transform, m.Transform.LocalToWorld, m.Material.Main);
+            foreach (var m in meshes) planner.Observe(m, m.Transform, m.Transform.LocalToWorld, m.Material.DrawColor);
             var batches = planner.Batches;
             for (int k = 0; k < batches.Count; k++)
                 if (planner.NeedsRebuild(batches[k], View)) planner.Rebuild(batches[k], View);
         }
-        for (int i = 0; i < 3 * StaticBatchPlanner.SettleFrames; i++) Frame(i);
+        // Warm long enough for the runtime's tiered compiling to finish: its first uses of a type land on this thread.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        int n = 0;
+        while (n < 3 * StaticBatchPlanner.SettleFrames || warm.ElapsedMilliseconds < 500) Frame(n++);
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 1000; i++) Frame(1000 + i);
+        for (int i = 0; i < 1000; i++) Frame(n + i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
@@ -258,7 +263,7 @@ public class StaticBatchPlannerTests
         {
             planner.BeginFrame();
             if (meshes != null)
-                foreach (var m in meshes) planner.Observe(m, m.Transform, m.Transform.LocalToWorld, m.Material.Main);
+                foreach (var m in meshes) planner.Observe(m, m.Transform, m.Transform.LocalToWorld, m.Material.DrawColor);
         }
         var first = Wave("old");
         Frame(first);

@@ -35,6 +35,23 @@ public class TrafficTests
         var paint = car.GameObject.GetComponentInChildren<TollLane.Platform.Rendering.MeshRenderer>()!;
         Assert.True(paint.Material.TryGetColor("_BaseColor", out var c));
         Assert.Contains(c, car.vehicleColors);
+        // What the window draws is the paint, not the template's colour.
+        Assert.Equal(c, paint.DrawColor);
+    }
+
+    [Fact]
+    public void Cars_of_one_template_are_drawn_in_several_paints()
+    {
+        var g = Unlocked(1);
+        var seen = new HashSet<TollLane.Platform.Rendering.Rgba>();
+        for (int i = 0; i < 40; i++)
+        {
+            var car = Send(g);
+            seen.Add(car.GameObject.GetComponentInChildren<TollLane.Platform.Rendering.MeshRenderer>()!.DrawColor);
+            car.UpdateColor();
+            seen.Add(car.GameObject.GetComponentInChildren<TollLane.Platform.Rendering.MeshRenderer>()!.DrawColor);
+        }
+        Assert.True(seen.Count >= 2, $"only {seen.Count} paint drawn");
     }
 
     [Fact]
