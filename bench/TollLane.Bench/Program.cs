@@ -155,16 +155,17 @@ void Run(string name, Action<KeyValueStore> setup,
         session.Step(input);
     }
 
+    var warm = Stopwatch.StartNew();
+    while (warm.Elapsed < warmup) OneFrame();
+
     if (window)
     {
-        // A drawn frame is a few milliseconds: a fifth of the headless frame count keeps the run short.
+        // The highway is brought to steady play undrawn, as the other scenes are; the drawing then warms
+        // up on its own. A drawn frame is a few milliseconds: a fifth of the headless frame count keeps the run short.
         WindowScene.Measure(session, OneFrame, warmup, Math.Max(frames / 5, 1000));
         session.Quit();
         return;
     }
-
-    var warm = Stopwatch.StartNew();
-    while (warm.Elapsed < warmup) OneFrame();
 
     var times = new double[frames];
     var sw = new Stopwatch();

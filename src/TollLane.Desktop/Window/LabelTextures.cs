@@ -22,6 +22,7 @@ public sealed unsafe class LabelTextures : IDisposable
     readonly Dictionary<UIText, Entry> entries = new(256);
     readonly List<Entry> pending = new(64);
     readonly List<UIText> dead = new(64);
+    readonly Stack<Entry> spare = new(64);
     long frame;
     bool disposed;
 
@@ -71,6 +72,18 @@ public sealed unsafe class LabelTextures : IDisposable
         // The texture's used corner and where the first line's pen sits inside it.
         public int Width, Height, PenX, PenY;
         public long DrawnFrame;
+
+        public void Reset()
+        {
+            Text = null!;
+            Layout = null!;
+            Held = Last = default;
+            HasTexture = HasLast = Pending = HasCopy = false;
+            Target = default;
+            Copy = default;
+            Width = Height = PenX = PenY = 0;
+            DrawnFrame = 0;
+        }
     }
 
     /// Makes the textures of labels that held still over the last two frames. Call once a frame,
@@ -99,7 +112,9 @@ public sealed unsafe class LabelTextures : IDisposable
         }
         if (!entries.TryGetValue(text, out var entry))
         {
-            entry = new Entry { Text = text };
+            // A label back on screen after a while takes a record given back by another.
+            entry = spare.Count > 0 ? spare.Pop() : new Entry();
+            entry.Text = text;
             entries.Add(text, entry);
         }
         entry.Layout = layout;
@@ -201,6 +216,8 @@ public sealed unsafe class LabelTextures : IDisposable
             if (!entries.Remove(dead[i], out var entry)) continue;
             Unload(entry);
             if (entry.Pending) pending.Remove(entry);
+            entry.Reset();
+            spare.Push(entry);
         }
         dead.Clear();
     }

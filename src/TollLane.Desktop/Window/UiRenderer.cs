@@ -24,7 +24,8 @@ public sealed unsafe class UiRenderer : IDisposable
     readonly IconPainter icons;
     readonly LabelTextures labels;
     readonly UILayerList layers = new();
-    readonly Dictionary<UIText, TextLayout> texts = new();
+    // Sized for every label the scene holds, so one seen for the first time does not regrow it.
+    readonly Dictionary<UIText, TextLayout> texts = new(512);
     readonly TextLayout.LineMeasure measureLine;
     readonly List<UIText> dead = new();
     readonly List<PendingCoins> coins = new();

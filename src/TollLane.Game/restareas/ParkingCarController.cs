@@ -10,13 +10,15 @@ public sealed class ParkingCarController : Component
 {
     public enum CarState { Arriving = 0, Parked = 1, Departing = 2 }
 
-    public readonly List<Vector3> waypointsToParking = new();
-    public readonly List<Vector3> waypointsFromParking = new();
+    // Each way is five points; sized for them at the start, so a pooled car's first visit allocates nothing.
+    const int PathPoints = 5;
+    public readonly List<Vector3> waypointsToParking = new(PathPoints);
+    public readonly List<Vector3> waypointsFromParking = new(PathPoints);
     public float speed = 5f;
     public float rotationSpeed = 5f;
     public CarState state;
     // One queue for the car's life: a new path refills it.
-    readonly Queue<Vector3> currentPath = new();
+    readonly Queue<Vector3> currentPath = new(PathPoints);
     Vector3? currentWaypoint;
     int waypointIndex;
     public ObjectPool? myPool;

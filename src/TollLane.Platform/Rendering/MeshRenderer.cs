@@ -16,6 +16,9 @@ public sealed class MeshRenderer : Component
 
     public Material Material => Materials[0];
 
+    /// A batching renderer's record of this mesh, made with it so that drawing never makes one.
+    public readonly PlannedMesh Planned = new();
+
     /// The one colour the mesh is drawn in: its first material's, paints and tints included.
     public Rgba DrawColor => Materials.Count > 0 ? Materials[0].DrawColor : Rgba.White;
 }

@@ -14,77 +14,35 @@ public sealed class StaticBatchPlanner
     public const int SettleFrames = 30;
     /// A part that keeps moving after being batched (a barrier, a bouncing sign) stays out for good.
     public const int MaxMoves = 3;
-    /// A mesh not reached for this long (a reloaded scene's, a car taken away) is forgotten.
-    public const int ForgetAfterFrames = 3600;
+    /// The empty batches of destroyed objects are let go this often.
+    public const int PruneEveryFrames = 3600;
 
     /// World units of ground per batch along x and z: about a booth's width, so a batch half in view
     /// sends little that is off screen.
     public readonly float CellWidth;
 
-    // Sized for the busy highway's meshes and their comings and goings, so steady drawing never grows it;
-    // records of forgotten meshes are kept for the next new ones.
-    readonly Dictionary<MeshRenderer, Record> records = new(8192);
-    readonly Stack<Record> spare = new(1024);
     readonly Dictionary<(Transform Root, int X, int Z), StaticBatch> byKey = new();
     readonly List<StaticBatch> batches = new();
-    readonly List<MeshRenderer> stale = new(1024);
     long frame;
 
     public StaticBatchPlanner(float cellWidth = 12f) { CellWidth = cellWidth; }
 
     public IReadOnlyList<StaticBatch> Batches => batches;
 
-    /// What the planner last saw of one mesh.
-    sealed class Record
-    {
-        public Matrix4x4 World;
-        public Rgba Color;
-        public MeshShape Shape;
-        public Vector3 Size, Offset;
-        public int StableFrames;
-        public int Moves;
-        public long SeenFrame;
-        public StaticBatch? Batch;
-
-        public void Reset()
-        {
-            World = default;
-            Color = default;
-            Shape = default;
-            Size = Offset = default;
-            StableFrames = Moves = 0;
-            SeenFrame = 0;
-            Batch = null;
-        }
-
-        public bool Update(MeshRenderer mesh, in Matrix4x4 world, Rgba color)
-        {
-            if (world == World && color == Color && mesh.Shape == Shape && mesh.Size == Size && mesh.Offset == Offset) return false;
-            World = world;
-            Color = color;
-            Shape = mesh.Shape;
-            Size = mesh.Size;
-            Offset = mesh.Offset;
-            return true;
-        }
-    }
-
     public void BeginFrame()
     {
         frame++;
         for (int i = 0; i < batches.Count; i++) batches[i].SeenUnchanged = 0;
-        if (frame % ForgetAfterFrames == 0) Prune();
+        if (frame % PruneEveryFrames == 0) Prune();
     }
 
     /// Reports a mesh reached this frame under <paramref name="root"/>. True when a batch draws it
     /// (already, or from this frame on after <see cref="Rebuild"/>); false when the caller must draw it.
     public bool Observe(MeshRenderer mesh, Transform root, in Matrix4x4 world, Rgba color)
     {
-        if (!records.TryGetValue(mesh, out var record))
-        {
-            record = spare.Count > 0 ? spare.Pop() : new Record();
-            records.Add(mesh, record);
-        }
+        // Each mesh carries what the planner saw of it: nothing is looked up or made per frame.
+        var record = mesh.Planned;
+        if (record.Owner != this) record.Take(this);
         record.SeenFrame = frame;
         if (record.Update(mesh, world, color))
         {
@@ -124,8 +82,8 @@ public sealed class StaticBatchPlanner
         int keep = 0;
         for (int i = 0; i < members.Count; i++)
         {
-            var record = records[members[i]];
-            if (record.Batch != batch) continue;
+            var record = members[i].Planned;
+            if (record.Owner != this || record.Batch != batch) continue;
             if (record.SeenFrame != frame)
             {
                 record.Batch = null;
@@ -144,15 +102,15 @@ public sealed class StaticBatchPlanner
     /// Takes a member out of its batch for good (it did not fit); the caller draws it from now on.
     public void Evict(StaticBatch batch, int memberIndex)
     {
-        var record = records[batch.Members[memberIndex]];
+        var record = batch.Members[memberIndex].Planned;
         record.Batch = null;
         record.Moves = MaxMoves;
         batch.Members.RemoveAt(memberIndex);
         batch.SeenUnchanged--;
     }
 
-    public Matrix4x4 WorldOf(MeshRenderer mesh) => records[mesh].World;
-    public Rgba ColorOf(MeshRenderer mesh) => records[mesh].Color;
+    public Matrix4x4 WorldOf(MeshRenderer mesh) => mesh.Planned.World;
+    public Rgba ColorOf(MeshRenderer mesh) => mesh.Planned.Color;
 
     StaticBatch BatchAt(Transform root, Vector3 centre)
     {
@@ -166,25 +124,14 @@ public sealed class StaticBatchPlanner
         return batch;
     }
 
-    /// Forgets meshes not seen for a long while (a reloaded scene's) and batches left empty.
+    /// Lets go of the empty batches of objects destroyed (a reloaded scene's). A live object's empty
+    /// batch is kept: parked cars come and go in the same squares, and remaking it would allocate.
     void Prune()
     {
-        stale.Clear();
-        foreach (var (mesh, record) in records)
-            if (record.Batch == null && frame - record.SeenFrame > ForgetAfterFrames) stale.Add(mesh);
-        for (int i = 0; i < stale.Count; i++)
-        {
-            if (records.Remove(stale[i], out var record))
-            {
-                record.Reset();
-                spare.Push(record);
-            }
-        }
-        stale.Clear();
         for (int i = batches.Count - 1; i >= 0; i--)
         {
             var batch = batches[i];
-            if (batch.Members.Count > 0 || batch.Joining.Count > 0) continue;
+            if (batch.Members.Count > 0 || batch.Joining.Count > 0 || !batch.Root.GameObject.IsDestroyed) continue;
             batch.Drawable?.Dispose();
             batch.Drawable = null;
             byKey.Remove((batch.Root, batch.CellX, batch.CellZ));
@@ -224,5 +171,43 @@ public sealed class StaticBatch
         Root = root;
         CellX = cellX;
         CellZ = cellZ;
+    }
+}
+
+/// What a planner last saw of one mesh, kept on the mesh.
+public sealed class PlannedMesh
+{
+    internal StaticBatchPlanner? Owner;
+    internal Matrix4x4 World;
+    internal Rgba Color;
+    internal MeshShape Shape;
+    internal Vector3 Size, Offset;
+    internal int StableFrames;
+    internal int Moves;
+    internal long SeenFrame;
+    internal StaticBatch? Batch;
+
+    /// A mesh first reached by a planner starts as never seen.
+    internal void Take(StaticBatchPlanner owner)
+    {
+        Owner = owner;
+        World = default;
+        Color = default;
+        Shape = default;
+        Size = Offset = default;
+        StableFrames = Moves = 0;
+        SeenFrame = 0;
+        Batch = null;
+    }
+
+    internal bool Update(MeshRenderer mesh, in Matrix4x4 world, Rgba color)
+    {
+        if (world == World && color == Color && mesh.Shape == Shape && mesh.Size == Size && mesh.Offset == Offset) return false;
+        World = world;
+        Color = color;
+        Shape = mesh.Shape;
+        Size = mesh.Size;
+        Offset = mesh.Offset;
+        return true;
     }
 }

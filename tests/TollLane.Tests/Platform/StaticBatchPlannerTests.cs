@@ -15,7 +15,7 @@ public class StaticBatchPlannerTests
     sealed class Frames
     {
         public readonly World World = new();
-        public readonly StaticBatchPlanner Planner = new();
+        public StaticBatchPlanner Planner = new();
         public readonly List<MeshRenderer> Sent = new();
         public int Rebuilds;
         public Vector3 ViewDirection = View;
@@ -138,6 +138,51 @@ public class StaticBatchPlannerTests
     }
 
     [Fact]
+    public void A_new_planner_takes_the_meshes_over_from_the_one_before()
+    {
+        var f = new Frames();
+        var booth = f.Mesh("Booth", null, Vector3.Zero);
+        var roof = f.Mesh("Roof", booth.Transform, new Vector3(0f, 2f, 0f));
+        f.Step(StaticBatchPlanner.SettleFrames + 1);
+        Assert.True(f.Batched(booth) && f.Batched(roof));
+
+        // A renderer made again (a new window) starts from nothing: it sends both until they settle anew.
+        var before = f.Planner;
+        f.Planner = new StaticBatchPlanner();
+        f.Step();
+        Assert.Equal(2, f.Sent.Count);
+        f.Step(StaticBatchPlanner.SettleFrames + 1);
+        Assert.True(f.Batched(booth) && f.Batched(roof));
+
+        // And the old one, used again, takes them back the same way.
+        f.Planner = before;
+        f.Step();
+        Assert.Equal(2, f.Sent.Count);
+        Assert.Empty(before.Batches.SelectMany(b => b.Members));
+    }
+
+    [Fact]
+    public void Empty_batches_are_let_go_only_when_their_object_is_destroyed()
+    {
+        var f = new Frames();
+        var kept = f.Mesh("Parking", null, Vector3.Zero);
+        var gone = f.Mesh("OldBooth", null, new Vector3(40f, 0f, 0f));
+        f.Step(StaticBatchPlanner.SettleFrames + 1);
+        var keptBatch = f.Planner.Batches.Single(b => b.Members.Contains(kept));
+
+        kept.GameObject.SetActive(false);
+        f.World.Destroy(gone.GameObject);
+        f.World.Step(1 / 60f);
+        f.Step(StaticBatchPlanner.PruneEveryFrames + 1);
+        Assert.Equal(new[] { keptBatch }, f.Planner.Batches);
+
+        // The square's batch is taken up again rather than made anew.
+        kept.GameObject.SetActive(true);
+        f.Step(StaticBatchPlanner.SettleFrames + 1);
+        Assert.Contains(kept, keptBatch.Members);
+    }
+
+    [Fact]
     public void A_hidden_mesh_shown_again_is_drawn_in_that_very_frame()
     {
         var f = new Frames();
@@ -242,7 +287,7 @@ public class StaticBatchPlannerTests
     }
 
     [Fact]
-    public void New_meshes_after_old_ones_are_forgotten_allocate_nothing()
+    public void Meshes_reached_for_the_first_time_allocate_nothing()
     {
         var world = new World();
         var planner = new StaticBatchPlanner();
@@ -267,8 +312,8 @@ public class StaticBatchPlannerTests
         }
         var first = Wave("old");
         Frame(first);
-        // Long enough for two forgetting rounds, so the first wave is surely gone.
-        for (int i = 0; i < 2 * StaticBatchPlanner.ForgetAfterFrames; i++) Frame(null);
+        // Long enough for two pruning rounds, so the first wave's batches are let go.
+        for (int i = 0; i < 2 * StaticBatchPlanner.PruneEveryFrames; i++) Frame(null);
         var second = Wave("new");
         long before = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 5; i++) Frame(second);
