@@ -74,6 +74,7 @@ static class WindowScene
             Console.WriteLine($"present_us {split[3][frames / 2]:0.0}");
             Console.WriteLine($"labels_from_texture {ui.LabelsFromTexture} made {ui.LabelTexturesMade} off_screen {ui.OffScreenElements}");
             Console.WriteLine($"scene_meshes {scene.DrawnMeshes} culled {scene.CulledMeshes} vertices {scene.DrawnVertices} draw_calls {scene.MeshDrawCalls} batches {scene.BatchesDrawn} batched_meshes {scene.BatchedMeshes}");
+            Console.WriteLine($"scene_nodes visited {scene.NodesVisited} replayed {scene.NodesReplayed} passed_over {scene.NodesPassedOver}");
         }
         finally
         {

@@ -4,7 +4,6 @@ using Raylib_cs;
 using TollLane.Platform.Particles;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
-using TollLane.Platform.UI;
 using Camera = TollLane.Platform.Rendering.OrthographicCamera;
 using Transform = TollLane.Platform.Scene.Transform;
 
@@ -19,7 +18,7 @@ namespace TollLane.Desktop.Window;
 /// every frame and written straight into one dynamic vertex buffer drawn in a few calls.
 /// The commands are flushed twice a frame without waiting, so a software renderer's threads rasterise
 /// one part while this thread sends the next.
-public sealed unsafe class SceneRenderer : IDisposable
+public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
 {
     const int Sides = 16;
     // Indices are 16 bits. A software renderer's cost follows the vertices it shades, so a face's corners
@@ -65,8 +64,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     readonly record struct SeeThrough(MeshRenderer Mesh, Matrix4x4 World);
 
-    readonly StaticBatchPlanner planner = new();
-    Transform? currentRoot;
+    readonly StaticBatchPlanner planner;
+    readonly SceneWalker walker;
     float* bakePositions;
     uint* bakeColors;
     ushort* bakeIndices;
@@ -96,6 +95,8 @@ void main()
 
     public SceneRenderer()
     {
+        planner = new StaticBatchPlanner();
+        walker = new SceneWalker(planner);
         for (int i = 0; i < Sides; i++)
         {
             float a = i * MathF.Tau / Sides;
@@ -115,6 +116,11 @@ void main()
     public int BatchesRebuilt { get; private set; }
 
     public int BatchedMeshes { get; private set; }
+
+    /// Scene nodes gone through, taken from their records and passed over as off screen in the last frame.
+    public int NodesVisited => walker.NodesVisited;
+    public int NodesReplayed => walker.NodesReplayed;
+    public int NodesPassedOver => walker.NodesPassedOver;
 
     /// Clears to the camera's background and draws every active mesh. The offset (pixels, y down)
     /// moves only the 3D picture; the interface stays put.
@@ -154,18 +160,7 @@ void main()
         vertexCount = indexCount = 0;
         // Opaque faces need no blending; leaving it on costs a read of every covered sample.
         Rlgl.DisableColorBlend();
-        // Children are reached from their root, each world matrix built once from its parent's.
-        // The interface's trees hold no meshes; its own renderer draws them.
-        var roots = world.Roots;
-        for (int i = 0; i < roots.Count; i++)
-        {
-            var root = roots[i];
-            var go = root.GameObject;
-            if (!go.ActiveInHierarchy || go.GetComponent<Canvas>() != null) continue;
-            currentRoot = root;
-            Visit(root, Matrix4x4.Identity, false);
-        }
-        currentRoot = null;
+        walker.Walk(world, this);
         UpdateBatches();
         FlushChunk();
         // The moving things are rasterised while the batches are sent.
@@ -216,39 +211,14 @@ void main()
         return new Vector2(p.X, p.Y);
     }
 
-    void Visit(Transform t, in Matrix4x4 parent, bool hasParent)
-    {
-        var go = t.GameObject;
-        if (!go.ActiveInHierarchy) return;
-        var m = LocalMatrix(t);
-        if (hasParent) m *= parent;
-        var components = go.Components;
-        for (int c = 0; c < components.Count; c++)
-        {
-            var component = components[c];
-            if (component is MeshRenderer mesh) { if (mesh.Enabled) DrawMesh(mesh, m); }
-            else if (component is ParticleBurst burst && burst.Enabled && burst.Alive > 0) bursts.Add(burst);
-        }
-        for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i), m, true);
-    }
+    void ISceneSink.Burst(ParticleBurst burst) => bursts.Add(burst);
 
-    /// Scale, then rotation, then translation: the same matrix Transform.LocalToWorld composes.
-    static Matrix4x4 LocalMatrix(Transform t)
-    {
-        var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
-        var s = t.LocalScale;
-        m.M11 *= s.X; m.M12 *= s.X; m.M13 *= s.X;
-        m.M21 *= s.Y; m.M22 *= s.Y; m.M23 *= s.Y;
-        m.M31 *= s.Z; m.M32 *= s.Z; m.M33 *= s.Z;
-        var p = t.LocalPosition;
-        m.M41 = p.X; m.M42 = p.Y; m.M43 = p.Z;
-        return m;
-    }
+    bool ISceneSink.BoxOffScreen(Vector3 min, Vector3 max) => BoxOffScreen(min, max);
 
-    void DrawMesh(MeshRenderer mesh, in Matrix4x4 m)
+    /// A mesh the batches do not hold this frame.
+    void ISceneSink.Draw(MeshRenderer mesh, in Matrix4x4 m)
     {
         var color = mesh.DrawColor;
-        if (currentRoot != null && planner.Observe(mesh, currentRoot, m, color)) return;
         if (color.A == 0) return;
         if (OffScreen(mesh, m))
         {

@@ -5,11 +5,15 @@ namespace TollLane.Platform.Rendering;
 public sealed class Material
 {
     readonly Dictionary<string, Rgba> colors = new();
+    readonly MeshRenderer? mesh;
     Rgba main, drawColor;
 
-    public Material(Rgba main)
+    public Material(Rgba main) : this(main, null) { }
+
+    internal Material(Rgba main, MeshRenderer? mesh)
     {
         this.main = main;
+        this.mesh = mesh;
         drawColor = main;
     }
 
@@ -37,8 +41,11 @@ public sealed class Material
     void Resolve()
     {
         var c = colors.TryGetValue("_BaseColor", out var b) ? b : main;
-        drawColor = colors.TryGetValue("_MainColor", out var t)
+        var resolved = colors.TryGetValue("_MainColor", out var t)
             ? new Rgba((byte)(c.R * t.R / 255), (byte)(c.G * t.G / 255), (byte)(c.B * t.B / 255), (byte)(c.A * t.A / 255))
             : c;
+        if (resolved == drawColor) return;
+        drawColor = resolved;
+        mesh?.Changed();
     }
 }

@@ -8,17 +8,41 @@ public enum MeshShape { Box, Cylinder, Wedge }
 /// Draws a primitive of the given size centred on Offset in the object's local space.
 public sealed class MeshRenderer : Component
 {
-    public MeshShape Shape = MeshShape.Box;
-    public Vector3 Size = Vector3.One;
-    public Vector3 Offset;
-    /// Material slots; the paint of a car goes into one of them.
-    public readonly List<Material> Materials = new() { new Material(Rgba.White) };
+    MeshShape shape = MeshShape.Box;
+    Vector3 size = Vector3.One, offset;
+    readonly List<Material> materials;
 
-    public Material Material => Materials[0];
+    public MeshRenderer() { materials = new() { new Material(Rgba.White, this) }; }
+
+    // A change marks the object, so a drawing pass that skips unchanged subtrees sees it.
+    public MeshShape Shape
+    {
+        get => shape;
+        set { if (shape != value) { shape = value; Changed(); } }
+    }
+
+    public Vector3 Size
+    {
+        get => size;
+        set { if (size != value) { size = value; Changed(); } }
+    }
+
+    public Vector3 Offset
+    {
+        get => offset;
+        set { if (offset != value) { offset = value; Changed(); } }
+    }
+
+    /// Material slots; the paint of a car goes into one of them.
+    public IReadOnlyList<Material> Materials => materials;
+
+    public Material Material => materials[0];
+
+    /// The one colour the mesh is drawn in: its first material's, paints and tints included.
+    public Rgba DrawColor => materials.Count > 0 ? materials[0].DrawColor : Rgba.White;
 
     /// A batching renderer's record of this mesh, made with it so that drawing never makes one.
     public readonly PlannedMesh Planned = new();
 
-    /// The one colour the mesh is drawn in: its first material's, paints and tints included.
-    public Rgba DrawColor => Materials.Count > 0 ? Materials[0].DrawColor : Rgba.White;
+    internal void Changed() => Owner?.Transform.ContentChanged();
 }

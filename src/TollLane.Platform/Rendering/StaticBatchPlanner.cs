@@ -55,15 +55,49 @@ public sealed class StaticBatchPlanner
             }
         }
         else if (record.StableFrames < SettleFrames) record.StableFrames++;
+        return Settle(mesh, record, root);
+    }
 
+    /// Reports a mesh reached this frame that the caller knows to be as it was last observed (nothing
+    /// about it or above it changed): the same answer as <see cref="Observe"/>, without the comparing.
+    public bool Unchanged(MeshRenderer mesh, Transform root)
+    {
+        var record = mesh.Planned;
+        // Another planner took it since: nothing is known here, so it is drawn as it is and observed anew.
+        if (record.Owner != this)
+        {
+            record.Take(this);
+            return false;
+        }
+        record.SeenFrame = frame;
+        if (record.StableFrames < SettleFrames) record.StableFrames++;
+        return Settle(mesh, record, root);
+    }
+
+    /// Reports a mesh the caller passes over this frame (off screen) after it moved: it leaves its batch
+    /// and is observed afresh when it is next reached.
+    public void Moved(MeshRenderer mesh)
+    {
+        var record = mesh.Planned;
+        if (record.Owner != this) return;
+        record.SeenFrame = frame;
+        record.StableFrames = 0;
+        if (record.Batch == null) return;
+        record.Batch.Dirty = true;
+        record.Batch = null;
+        record.Moves++;
+    }
+
+    bool Settle(MeshRenderer mesh, PlannedMesh record, Transform root)
+    {
         if (record.Batch != null)
         {
             record.Batch.SeenUnchanged++;
             return true;
         }
         // See-through meshes are drawn after the opaque ones, so they stay out.
-        if (record.StableFrames < SettleFrames || record.Moves >= MaxMoves || color.A != 255) return false;
-        var batch = BatchAt(root, Vector3.Transform(mesh.Offset, world));
+        if (record.StableFrames < SettleFrames || record.Moves >= MaxMoves || record.Color.A != 255) return false;
+        var batch = BatchAt(root, Vector3.Transform(mesh.Offset, record.World));
         batch.Joining.Add(mesh);
         record.Batch = batch;
         return true;

@@ -15,6 +15,7 @@ public abstract class Component
     internal int worldIndex = -1;
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException("component is not attached");
+    internal GameObject? Owner => owner;
     public Transform Transform => GameObject.Transform;
     public World World => GameObject.World;
     // A setting that shapes what the scene holds changed (see World.StructureVersion).
@@ -34,6 +35,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            owner?.Transform.ContentChanged();
             owner?.World.RefreshEnabled(this);
         }
     }

@@ -9,11 +9,82 @@ public sealed class Transform
     internal readonly List<Transform> children = new();
     Transform? parent;
 
-    public Vector3 LocalPosition;
-    public Quaternion LocalRotation = Quaternion.Identity;
-    public Vector3 LocalScale = Vector3.One;
+    Vector3 localPosition;
+    Quaternion localRotation = Quaternion.Identity;
+    Vector3 localScale = Vector3.One;
+    long placeStamp, contentStamp;
 
-    internal Transform(GameObject owner) { GameObject = owner; }
+    public Vector3 LocalPosition
+    {
+        get => localPosition;
+        set
+        {
+            if (value == localPosition) return;
+            localPosition = value;
+            Placed();
+        }
+    }
+
+    public Quaternion LocalRotation
+    {
+        get => localRotation;
+        set
+        {
+            if (value == localRotation) return;
+            localRotation = value;
+            Placed();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => localScale;
+        set
+        {
+            if (value == localScale) return;
+            localScale = value;
+            Placed();
+        }
+    }
+
+    /// A renderer's own record of this node between frames.
+    public object? DrawState;
+
+    /// The scene's change count (<see cref="World.ChangeCount"/>) when this node last moved, turned or scaled.
+    public long PlaceStamp => placeStamp;
+
+    /// The change count when anything drawn at or below this node last changed, other than this node's own
+    /// place: a descendant moved, an object on the way down was switched on or off, made, destroyed or
+    /// given another parent, a component added or switched, a mesh reshaped or recoloured. A parent's is
+    /// never older than its children's, so a drawing pass can take a subtree whose count it has seen as it was.
+    public long ContentStamp => contentStamp;
+
+    // Cars set their place every frame: the common case, a parent already marked, stays a few instructions.
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    void Placed()
+    {
+        long now = world.changeCount;
+        placeStamp = now;
+        var p = parent;
+        if (p != null && p.contentStamp != now) p.ContentChanged(now);
+    }
+
+    /// Marks this node and its parents as changed (see <see cref="ContentStamp"/>).
+    public void ContentChanged() => ContentChanged(world.changeCount);
+
+    void ContentChanged(long now)
+    {
+        // A parent already at this count has had its own parents marked with it too.
+        for (var t = this; t != null && t.contentStamp != now; t = t.parent) t.contentStamp = now;
+    }
+
+    internal Transform(GameObject owner)
+    {
+        GameObject = owner;
+        world = owner.World;
+    }
+
+    readonly World world;
 
     public Transform? Parent => parent;
     public int ChildCount => children.Count;
@@ -27,9 +98,16 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         bool wasRoot = parent == null;
+        parent?.ContentChanged();
         parent?.children.Remove(this);
         parent = newParent;
         newParent?.children.Add(this);
+        // The new parents are marked from the parent up: this node may carry the count already, and
+        // stopping at it would leave them unmarked.
+        long now = world.changeCount;
+        placeStamp = now;
+        contentStamp = now;
+        newParent?.ContentChanged(now);
         if (GameObject.inWorld && wasRoot != (newParent == null)) GameObject.World.RootChanged(this, newParent == null);
         if (worldPositionStays)
         {

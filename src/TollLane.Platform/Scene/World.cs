@@ -68,6 +68,15 @@ public sealed class World
     public bool IsBuilding => building;
     public IReadOnlyList<GameObject> Objects => objects;
 
+    internal long changeCount = 1;
+    /// Stamped on the nodes a change touches (see <see cref="Transform.ContentStamp"/>). It moves on only
+    /// when a drawing pass starts, so the many changes of one frame mark each node once.
+    public long ChangeCount => changeCount;
+
+    /// Starts a drawing pass: every change made so far carries a count no newer than the one returned,
+    /// and every change from now on a newer one.
+    public long BeginChangePass() => changeCount++;
+
     readonly List<Transform> roots = new();
     /// The objects without a parent, in scene order: where a walk of the whole tree starts.
     public IReadOnlyList<Transform> Roots => roots;
@@ -186,6 +195,7 @@ public sealed class World
 
     internal void OnComponentAdded(Component c)
     {
+        c.GameObject.Transform.ContentChanged();
         StructureVersion++;
         InterfaceVersion++;
         c.attachOrder = componentsAttached++;
@@ -213,6 +223,7 @@ public sealed class World
 
     internal void RefreshActivation(GameObject go)
     {
+        go.Transform.ContentChanged();
         StructureVersion++;
         if (IsInterface(go)) InterfaceVersion++;
         bool parentActive = go.Transform.Parent == null || go.Transform.Parent.GameObject.activeInHierarchy;
@@ -328,6 +339,7 @@ public sealed class World
             Propagate(go, false);
         }
         DestroyTree(go);
+        go.Transform.ContentChanged();
         if (go.Transform.Parent == null) roots.Remove(go.Transform);
         else go.Transform.Parent.children.Remove(go.Transform);
     }
