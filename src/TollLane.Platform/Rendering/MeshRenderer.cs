@@ -41,8 +41,10 @@ public sealed class MeshRenderer : Component
     /// The one colour the mesh is drawn in: its first material's, paints and tints included.
     public Rgba DrawColor => materials.Count > 0 ? materials[0].DrawColor : Rgba.White;
 
-    /// A batching renderer's record of this mesh, made with it so that drawing never makes one.
-    public readonly PlannedMesh Planned = new();
+    /// A batching renderer's record of this mesh: made when first asked for (a window's first walk asks for
+    /// every mesh's), so a headless game carries none.
+    PlannedMesh? planned;
+    public PlannedMesh Planned => planned ??= new();
 
     internal void Changed() => Owner?.Transform.ContentChanged();
 }

@@ -83,8 +83,8 @@ public sealed class SceneWalker
         root = null!;
     }
 
-    /// Makes the record of every node there is, shown or not (pooled cars wait hidden), each list sized
-    /// for all the meshes below it, so a node first shown in play allocates nothing.
+    /// Makes the record of every node and mesh there is, shown or not (pooled cars wait hidden), each list
+    /// sized for all the meshes below it, so a car first shown in play allocates nothing.
     void Prepare(World world)
     {
         var roots = world.Roots;
@@ -101,7 +101,11 @@ public sealed class SceneWalker
             int meshes = 0;
             var components = t.GameObject.Components;
             for (int c = 0; c < components.Count; c++)
-                if (components[c] is MeshRenderer) meshes++;
+            {
+                if (components[c] is not MeshRenderer mesh) continue;
+                meshes++;
+                _ = mesh.Planned;
+            }
             for (int i = 0; i < t.ChildCount; i++) meshes += Make(t.GetChild(i));
             if (state.Meshes.Capacity < meshes) state.Meshes.Capacity = meshes;
             return meshes;

@@ -16,7 +16,7 @@ public class SceneWalkerTests
         public readonly World World = new();
         public readonly StaticBatchPlanner Planner = new();
         public readonly SceneWalker Walker;
-        public readonly List<(MeshRenderer Mesh, Matrix4x4 World)> Sent = new();
+        public readonly List<(MeshRenderer Mesh, Matrix4x4 World)> Sent = new(256);
         public readonly List<ParticleBurst> Bursts = new();
 
         public Pass() { Walker = new SceneWalker(Planner); }
@@ -45,14 +45,21 @@ public class SceneWalkerTests
 
         public void Frame()
         {
+            Draw();
+            Check();
+        }
+
+        /// One frame's pass without the checking, which allocates.
+        public void Draw()
+        {
             Frames++;
             Sent.Clear();
             Bursts.Clear();
             Planner.BeginFrame();
             Walker.Walk(World, this);
-            foreach (var batch in Planner.Batches)
-                if (Planner.NeedsRebuild(batch, View)) Planner.Rebuild(batch, View);
-            Check();
+            var batches = Planner.Batches;
+            for (int i = 0; i < batches.Count; i++)
+                if (Planner.NeedsRebuild(batches[i], View)) Planner.Rebuild(batches[i], View);
         }
 
         /// The picture's rule, checked against the scene itself: every shown mesh is drawn once, where it is
@@ -127,6 +134,34 @@ public class SceneWalkerTests
         }
         Assert.Equal(1, p.Walker.NodesPassedOver);
         Assert.DoesNotContain(p.Sent, s => s.Mesh == car);
+    }
+
+    [Fact]
+    public void A_pooled_car_shown_for_the_first_time_allocates_nothing()
+    {
+        var p = new Pass();
+        var road = new GameObject(p.World, "Road");
+        var pooled = new List<MeshRenderer>();
+        for (int i = 0; i < 6; i++)
+        {
+            var car = p.Car("Car" + i, road.Transform, new Vector3(i * 5f, 0f, 0f));
+            car.GameObject.SetActive(false);
+            pooled.Add(car);
+        }
+        // Warm long enough for the runtime's tiered compiling: its first uses of a type land on this thread.
+        var warm = System.Diagnostics.Stopwatch.StartNew();
+        while (warm.ElapsedMilliseconds < 500) p.Draw();
+        p.Frame();
+
+        // Taken out of the pool (the world's own work of switching them on is not the walk's), then drawn.
+        foreach (var car in pooled) car.GameObject.SetActive(true);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 3; f++)
+        {
+            foreach (var car in pooled) car.Transform.LocalPosition += new Vector3(0f, 0f, 1f);
+            p.Draw();
+        }
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
     [Fact]

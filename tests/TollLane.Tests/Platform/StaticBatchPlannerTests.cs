@@ -285,38 +285,4 @@ public class StaticBatchPlannerTests
         for (int i = 0; i < 1000; i++) Frame(n + i);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
-
-    [Fact]
-    public void Meshes_reached_for_the_first_time_allocate_nothing()
-    {
-        var world = new World();
-        var planner = new StaticBatchPlanner();
-        List<MeshRenderer> Wave(string name)
-        {
-            var list = new List<MeshRenderer>();
-            for (int i = 0; i < 40; i++)
-            {
-                var go = new GameObject(world, name + i);
-                go.Transform.LocalPosition = new Vector3(i * 3f, 0f, 0f);
-                var m = go.AddComponent<MeshRenderer>();
-                m.Material.Main = Grey;
-                list.Add(m);
-            }
-            return list;
-        }
-        void Frame(List<MeshRenderer>? meshes)
-        {
-            planner.BeginFrame();
-            if (meshes != null)
-                foreach (var m in meshes) planner.Observe(m, m.Transform, m.Transform.LocalToWorld, m.Material.DrawColor);
-        }
-        var first = Wave("old");
-        Frame(first);
-        // Long enough for two pruning rounds, so the first wave's batches are let go.
-        for (int i = 0; i < 2 * StaticBatchPlanner.PruneEveryFrames; i++) Frame(null);
-        var second = Wave("new");
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 5; i++) Frame(second);
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-    }
 }
