@@ -252,7 +252,7 @@ public sealed class SceneWalker
     }
 
     /// Scale, then rotation, then translation: the same matrix Transform.LocalToWorld composes.
-    public static Matrix4x4 LocalMatrix(Transform t)
+    static Matrix4x4 LocalMatrix(Transform t)
     {
         var m = Matrix4x4.CreateFromQuaternion(t.LocalRotation);
         var s = t.LocalScale;
