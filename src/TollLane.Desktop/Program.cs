@@ -200,7 +200,7 @@ public static class Program
     // Screenshots never hand anything to the system; a played window does.
     static GameSession WithOpener(GameSession session, Options o)
     {
-        if (o.Screenshot == null) session.World.Opener = new SystemUrlOpener();
+        if (o.Screenshot == null) session.World.Services.Use(new SystemUrlOpener());
         return session;
     }
 

@@ -128,7 +128,7 @@ public class AdsTests
         store.SetInt(SaveKeys.Tutorial, 1);
         var session = new GameSession(store);
         var sdk = new ScriptedSdk();
-        session.World.Ads = sdk;
+        session.World.Services.Use(sdk);
         session.Load();
         session.Step();
         Assert.Equal("USER_ID", sdk.UserId);
