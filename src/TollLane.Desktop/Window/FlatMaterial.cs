@@ -1,0 +1,49 @@
+using Raylib_cs;
+
+namespace TollLane.Desktop.Window;
+
+/// The material the highway's meshes are drawn with: flat colour straight from the vertex. The scene
+/// has no textures, and skipping the texture fetch matters on software rasterisers.
+sealed class FlatMaterial : IDisposable
+{
+    const string VertexShader = @"#version 330
+in vec3 vertexPosition;
+in vec4 vertexColor;
+uniform mat4 mvp;
+flat out vec4 fragColor;
+void main()
+{
+    fragColor = vertexColor;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+    const string FragmentShader = @"#version 330
+flat in vec4 fragColor;
+out vec4 finalColor;
+void main()
+{
+    finalColor = fragColor;
+}
+";
+
+    public Material Material { get; private set; }
+    bool loaded;
+
+    /// Needs the window open.
+    public void Load()
+    {
+        var material = Raylib.LoadMaterialDefault();
+        var flat = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        // Without it the default shader draws the same picture through a white texel.
+        if (Raylib.IsShaderValid(flat) && flat.Id != Rlgl.GetShaderIdDefault()) material.Shader = flat;
+        Material = material;
+        loaded = true;
+    }
+
+    public void Dispose()
+    {
+        if (!loaded) return;
+        loaded = false;
+        Raylib.UnloadMaterial(Material);
+    }
+}
