@@ -70,9 +70,10 @@ public static class ScriptInput
     {
         if (a.Length != 1) throw new ScriptError("press takes the name of an interface element");
         var session = runner.Running();
-        if (!session.Refs.Names.TryGetElement(a[0], out var target) || target.IsDestroyed)
+        if (!session.Refs.Names.TryGetElement(a[0], out var target))
             throw new ScriptError("no interface element is named '" + a[0] + "'");
-        if (!target.ActiveInHierarchy) throw new ScriptError("'" + a[0] + "' is not shown");
+        // A removed element (a closed rating box's stars) is a known name no longer on screen.
+        if (target.IsDestroyed || !target.ActiveInHierarchy) throw new ScriptError("'" + a[0] + "' is not shown");
         var canvas = target.GetComponentInParent<Canvas>();
         if (canvas == null || !canvas.Enabled) throw new ScriptError("'" + a[0] + "' is on a closed panel");
         var rt = target.GetComponent<RectTransform>() ?? throw new ScriptError("'" + a[0] + "' has no rectangle on screen");
