@@ -8,8 +8,8 @@ namespace TollLane.Desktop;
 
 public static class Program
 {
-    const string Usage = "usage: TollLane [--data-dir DIR] [--seed N] [--size WxH] [--restore-backup | --new-game]"
-        + " | --screenshot FILE [--frames N] [--script FILE] | --headless --script FILE [--data-dir DIR] [--seed N] [--fps N]"
+    const string Usage = "usage: TollLane [--data-dir DIR] [--seed N] [--size WxH] [--msaa auto|off|on] [--restore-backup | --new-game]"
+        + " | --screenshot FILE [--frames N] [--script FILE] [--size WxH] [--msaa auto|off|on] | --headless --script FILE [--data-dir DIR] [--seed N] [--fps N]"
         + " | --export FILE [--data-dir DIR] | --import FILE [--data-dir DIR]";
 
     public static int Main(string[] args)
@@ -185,10 +185,8 @@ public static class Program
         if (o.Script != null)
         {
             // Screenshots of a given moment: the script sets up the state, the window carries on from there.
-            var runner = new ScriptRunner(store, Console.Out, o.Seed);
-            var failure = runner.Run(File.ReadLines(o.Script), quitAtEnd: false);
-            if (failure != null) throw new InvalidOperationException(failure);
-            if (runner.Session != null && runner.Session.Loaded) return WithOpener(runner.Session, o);
+            var set = SetupScript.Run(store, File.ReadLines(o.Script), o.Seed);
+            if (set != null) return WithOpener(set, o);
         }
         var session = new GameSession(store, o.Seed);
         session.World.Log.Echo = Console.Error;

@@ -8,7 +8,6 @@ namespace TollLane.Desktop;
 public sealed class SaveHost : IDisposable
 {
     public const string InUseMessage = "This save is open in another TollLane";
-    static readonly TimeSpan QuitBudget = TimeSpan.FromSeconds(3);
 
     readonly SaveLock? saveLock;
 
@@ -111,7 +110,7 @@ public sealed class SaveHost : IDisposable
     {
         var store = Store;
         if (store == null || SavePath == null) return null;
-        bool saved = store.FinalCheckpoint(QuitBudget);
+        bool saved = store.FinalCheckpoint(QuitBudget.Time);
         if (saved)
         {
             if (store.Backup() == null) Log.WriteLine("Save: the backup on quitting could not be written: " + store.BackupError);

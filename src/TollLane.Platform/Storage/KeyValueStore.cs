@@ -305,7 +305,7 @@ public sealed class KeyValueStore : IDisposable
         ThrowIfDisposed();
         DeleteAll();
         foreach (var (key, value) in entries) Set(key, value);
-        return connection == null || FinalCheckpoint(TimeSpan.FromSeconds(3));
+        return connection == null || FinalCheckpoint(QuitBudget.Time);
     }
 
     /// Checkpoints once, then closes the file.
