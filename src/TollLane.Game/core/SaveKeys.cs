@@ -21,6 +21,10 @@ public static class SaveKeys
     public const string RatePostponeTime = "QV_RB_PostponeTime";
     public const string RateOptedOut = "QV_RB_OptedOut";
     public const string RateAppVersion = "QV_RB_AppVersion";
+    /// An earned achievement: this prefix and the achievement's id, holding the local date and time it
+    /// was earned as text (empty when that date was lost). Absent while locked; kept through a prestige.
+    public const string AchievementPrefix = "ach";
+    public const string AchievementDateFormat = "yyyy-MM-dd HH:mm";
 
     // Built once so that per-frame code never concatenates keys.
     const int Cached = 64;
@@ -49,4 +53,5 @@ public static class SaveKeys
     public static string RestAreaChest(int area) => Get(restAreaChest, area, "RestAreaChest", "");
     public static string ChestTimeSpent(int area) => Get(chestTimeSpent, area, "ChestTimeSpent", "");
     public static string ChestReady(int area) => Get(chestReady, area, "ChestReady", "");
+    public static string Achievement(string id) => AchievementPrefix + id;
 }

@@ -47,6 +47,10 @@ public static class SavedValueGuard
         Int(store, Progression.PlayerStatistics.CarsCashedKey, 0, int.MaxValue, fixes);
         Int(store, Progression.PlayerStatistics.BoothsUnlockedKey, 0, int.MaxValue, fixes);
         Int(store, Progression.PlayerStatistics.PrestigesKey, 0, int.MaxValue, fixes);
+        foreach (var key in Progression.PlayerStatistics.EventCountKeys) Int(store, key, 0, int.MaxValue, fixes);
+
+        // An earned achievement stays earned whatever its date reads; only a date that is not one is cleared.
+        foreach (var a in data.Achievements.List) AchievementDate(store, SaveKeys.Achievement(a.Id), fixes);
 
         // The camera's own pan bounds: from its left stop to just past the last booth.
         float minX = data.Camera.MinX;
@@ -78,6 +82,21 @@ public static class SavedValueGuard
         if (fixedValue == value) return;
         store.SetInt(key, fixedValue);
         fixes.Add($"'{key}' was {value}; set to {fixedValue} (the {(value < min ? "lowest" : "highest")} it may be)");
+    }
+
+    static void AchievementDate(KeyValueStore store, string key, List<string> fixes)
+    {
+        if (!store.TryGet(key, out var stored)) return;
+        if (stored.Type == StoredType.String)
+        {
+            string text = stored.String ?? "";
+            if (text.Length == 0 || DateTime.TryParseExact(text, SaveKeys.AchievementDateFormat, CultureInfo.InvariantCulture, DateTimeStyles.None, out _)) return;
+            store.SetString(key, "");
+            fixes.Add($"'{key}' held '{text}', not a date; kept as earned with no date");
+            return;
+        }
+        store.SetString(key, "");
+        fixes.Add($"'{key}' was a number, not a date; kept as earned with no date");
     }
 
     static string Text(float f) => f.ToString("R", CultureInfo.InvariantCulture);

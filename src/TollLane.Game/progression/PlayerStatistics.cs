@@ -16,15 +16,27 @@ public sealed class PlayerStatistics : Component
     public const string BoothsUnlockedKey = "statBoothsUnlocked";
     public const string PrestigesKey = "statPrestiges";
     public const string BestTollKey = "statBestToll";
+    public const string ChestsKey = "statChests";
+    public const string AmbulancesKey = "statAmbulances";
+    public const string CloseCallsKey = "statCloseCalls";
+    public const string BoostersKey = "statBoosters";
+    public const string TimeWarpsKey = "statTimeWarps";
+    public const string RoadTapsKey = "statRoadTaps";
+    /// An ambulance let through with less than this many seconds on its clock is a close call.
+    public const float CloseCallSeconds = 3f;
     /// Seconds of play between two writes of the time played.
     public float saveInterval = 10f;
 
     /// The keys a prestige keeps: every figure but this run's cash.
-    public static readonly string[] AllRunsKeys = { TimePlayedKey, CarsCashedKey, CashAllKey, BoothsUnlockedKey, PrestigesKey, BestTollKey };
+    public static readonly string[] AllRunsKeys = { TimePlayedKey, CarsCashedKey, CashAllKey, BoothsUnlockedKey, PrestigesKey, BestTollKey,
+        ChestsKey, AmbulancesKey, CloseCallsKey, BoostersKey, TimeWarpsKey, RoadTapsKey };
+    /// The counts kept only for the achievements, each only ever growing by one.
+    public static readonly string[] EventCountKeys = { ChestsKey, AmbulancesKey, CloseCallsKey, BoostersKey, TimeWarpsKey, RoadTapsKey };
 
     // Sums in double: added to in float they would stop growing long before the amounts do.
     double timePlayed, cashRun, cashAll;
     int carsCashed, boothsUnlocked, prestiges;
+    int chests, ambulances, closeCalls, boosters, timeWarps, roadTaps;
     float bestToll;
     float sinceSave;
     bool loaded;
@@ -36,6 +48,12 @@ public sealed class PlayerStatistics : Component
     public int BoothsUnlocked => boothsUnlocked;
     public int Prestiges => prestiges;
     public float BestToll => bestToll;
+    public int ChestsCollected => chests;
+    public int AmbulancesThrough => ambulances;
+    public int CloseCalls => closeCalls;
+    public int BoostersTaken => boosters;
+    public int TimeWarpsUsed => timeWarps;
+    public int RoadTaps => roadTaps;
     /// Bumped on every change of a figure, so a panel knows when to write its texts again.
     public int Version { get; private set; }
 
@@ -51,6 +69,12 @@ public sealed class PlayerStatistics : Component
         st.SetInt(BoothsUnlockedKey, boothsUnlocked);
         st.SetInt(PrestigesKey, prestiges);
         st.SetFloat(BestTollKey, bestToll);
+        st.SetInt(ChestsKey, chests);
+        st.SetInt(AmbulancesKey, ambulances);
+        st.SetInt(CloseCallsKey, closeCalls);
+        st.SetInt(BoostersKey, boosters);
+        st.SetInt(TimeWarpsKey, timeWarps);
+        st.SetInt(RoadTapsKey, roadTaps);
     }
 
     void Load()
@@ -64,6 +88,12 @@ public sealed class PlayerStatistics : Component
         boothsUnlocked = s.GetInt(BoothsUnlockedKey, 0);
         prestiges = s.GetInt(PrestigesKey, 0);
         bestToll = s.GetFloat(BestTollKey, 0f);
+        chests = s.GetInt(ChestsKey, 0);
+        ambulances = s.GetInt(AmbulancesKey, 0);
+        closeCalls = s.GetInt(CloseCallsKey, 0);
+        boosters = s.GetInt(BoostersKey, 0);
+        timeWarps = s.GetInt(TimeWarpsKey, 0);
+        roadTaps = s.GetInt(RoadTapsKey, 0);
         loaded = true;
     }
 
@@ -127,6 +157,26 @@ public sealed class PlayerStatistics : Component
         Load();
         boothsUnlocked++;
         World.Store.SetInt(BoothsUnlockedKey, boothsUnlocked);
+        Version++;
+    }
+
+    public void ChestCollected() => Count(ref chests, ChestsKey);
+    public void BoosterTaken() => Count(ref boosters, BoostersKey);
+    public void TimeWarpUsed() => Count(ref timeWarps, TimeWarpsKey);
+    public void RoadTapped() => Count(ref roadTaps, RoadTapsKey);
+
+    /// An ambulance reached its booth with this many seconds left on its clock.
+    public void AmbulanceThrough(float secondsLeft)
+    {
+        Count(ref ambulances, AmbulancesKey);
+        if (secondsLeft < CloseCallSeconds) Count(ref closeCalls, CloseCallsKey);
+    }
+
+    void Count(ref int figure, string key)
+    {
+        Load();
+        if (figure < int.MaxValue) figure++;
+        World.Store.SetInt(key, figure);
         Version++;
     }
 

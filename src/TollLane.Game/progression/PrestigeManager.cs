@@ -54,7 +54,8 @@ public sealed class PrestigeManager : Component
     {
         int diamonds = Singleton<DiamondWallet>()?.Diamonds ?? World.Store.GetInt(SaveKeys.Diamonds, DiamondWallet.StartingDiamonds);
         var store = World.Store;
-        PlayerStatistics.KeepThroughPrestige(store, World.FindObjectOfType<PlayerStatistics>(), store.DeleteAll);
+        var statistics = World.FindObjectOfType<PlayerStatistics>();
+        Achievements.AchievementManager.KeepThroughPrestige(store, () => PlayerStatistics.KeepThroughPrestige(store, statistics, store.DeleteAll));
         prestigeMultiplier += addMultiplier;
         store.SetInt(SaveKeys.Diamonds, diamonds);
         store.SetFloat(SaveKeys.PrestigeMultiplier, prestigeMultiplier);

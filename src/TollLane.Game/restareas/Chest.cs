@@ -13,6 +13,7 @@ namespace TollLane.Game.RestAreas;
 public sealed class Chest : Component, IPointerClickHandler
 {
     readonly TollLane.Game.UI.NotationLookup notation = new();
+    readonly SceneLookup<Progression.PlayerStatistics> statistics = new();
     public RestArea? myRestArea;
     Animator? animation;
     public ParticleBurst? rewardVFX;
@@ -93,6 +94,7 @@ public sealed class Chest : Component, IPointerClickHandler
         Singleton<FeedbackManager>()?.SpawnCashEarnFeedback(feedbackText.Get(amount, notation.Get(World)), cashEarnedFBParent?.Position ?? Transform.Position);
         myRestArea.chestCash = 0f;
         World.Store.SetFloat(SaveKeys.RestAreaChest(Index), 0f);
+        statistics.Get(World)?.ChestCollected();
         if (animation != null)
         {
             animation.ResetToDefault();

@@ -20,6 +20,7 @@ public sealed class AdsButtonRewardMoney : Component
     {
         Singleton<CurrencyManager>()?.AddCash(cashToGive, false);
         Singleton<WelcomeBackCanvas>()?.Hide();
+        World.FindObjectOfType<Achievements.AchievementManager>()?.EarnReachableQuietly();
         Singleton<SoundManager>()?.CashInSound?.Play();
         World.Haptics.Vibrate(HapticKind.Heavy);
     }

@@ -57,6 +57,7 @@ public sealed class Ambulance : Component
     /// Sent and not yet gone back to its pool (or destroyed).
     public bool OnRoad => onRoad && IsAlive;
     public float TimeLeft => timeLeft;
+    readonly SceneLookup<Progression.PlayerStatistics> statistics = new();
     public float RewardCount => rewardCount;
     public Vehicle? Vehicle => vehicle;
 
@@ -224,6 +225,7 @@ public sealed class Ambulance : Component
         counting = false;
         ambulancePanel?.Open(this);
         chronoIndication?.SetActive(false);
+        statistics.Get(World)?.AmbulanceThrough(timeLeft);
         rewardCount = (Singleton<LevelManager>()?.GetHighMoneyTollBooth() ?? 0f) * RewardFactor;
         if (rewardText != null) rewardText.Text = UnitConversion.CashUnit(rewardCount, notation.Get(World)) + " is enough";
         if (rewardTextAd != null) rewardTextAd.Text = UnitConversion.CashUnit(rewardCount * 3f, notation.Get(World));

@@ -60,6 +60,14 @@ public sealed class BonusManager : Component
     public void ShowAdMoney() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(moneyReward, "MoneyReward", null);
     public void ShowAdAuto() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(autoReward, "AutoReward", null);
 
-    public void MoneyReward() => moneyDoubleBoosterBonus?.StartBooster();
-    public void AutoReward() => autoTollBoosterBonus?.StartBooster();
+    public void MoneyReward() => Take(moneyDoubleBoosterBonus);
+    public void AutoReward() => Take(autoTollBoosterBonus);
+
+    void Take(BonusBooster? booster)
+    {
+        if (booster == null) return;
+        booster.StartBooster();
+        statistics.Get(World)?.BoosterTaken();
+    }
+    readonly SceneLookup<Progression.PlayerStatistics> statistics = new();
 }

@@ -65,6 +65,7 @@ public sealed class Inactivity : Component
         wallet?.AddCash(cashToGive, false);
         wallet?.MyCoinAttraction?.BurstCoins();
         Singleton<WelcomeBackCanvas>()?.Hide();
+        World.FindObjectOfType<Achievements.AchievementManager>()?.EarnReachableQuietly();
     }
 
     protected override void OnApplicationQuit()

@@ -57,7 +57,11 @@ public sealed class ShopManager : Component
 
     public void HandleRewardBasedVideoRewardedFreeTimeWarp()
     {
-        if (FreeTimeWarpRewardVideo != null) Singleton<CurrencyManager>()?.AddCash(FreeTimeWarpRewardVideo.Reward, false);
+        if (FreeTimeWarpRewardVideo != null)
+        {
+            Singleton<CurrencyManager>()?.AddCash(FreeTimeWarpRewardVideo.Reward, false);
+            TimeWarp.Warped(World);
+        }
         World.Haptics.Vibrate(HapticKind.Plain);
     }
 }

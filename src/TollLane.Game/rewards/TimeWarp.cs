@@ -44,6 +44,14 @@ public sealed class TimeWarp : Component
         if (wallet == null || !wallet.HasEnoughDiamond(diams)) return;
         wallet.SpendDiamond(diams);
         Singleton<CurrencyManager>()?.AddCash(reward, false);
+        Warped(World);
+    }
+
+    /// A warp paid: it counts, and what its cash made reachable is earned as one batch.
+    public static void Warped(World world)
+    {
+        world.FindObjectOfType<Progression.PlayerStatistics>()?.TimeWarpUsed();
+        world.FindObjectOfType<Achievements.AchievementManager>()?.EarnReachableQuietly();
     }
 
     /// The row's buy button.

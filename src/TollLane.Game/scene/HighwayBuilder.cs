@@ -265,6 +265,7 @@ public sealed class SceneRefs
     public LevelUpPanel LevelUpPanel = null!;
     public UIBehaviourBase OptionsPanel = null!;
     public OptionManager Options = null!;
+    public TollLane.Game.Achievements.AchievementsPanel Achievements = null!;
     /// Interface elements and touch volumes by their stable names, for scripts and tests.
     public readonly SceneNames Names = new();
 }

@@ -86,6 +86,7 @@ public static class HudBuilder
         LevelUpPanelBuilder.Build(world, r);
         WelcomeBackPanelBuilder.Build(world, builder.Data, r);
         AmbulancePanelBuilder.Build(world, builder.Data, r);
+        AchievementsPanelBuilder.Build(world, builder.Data, r);
         OptionsPanelBuilder.Build(world, r);
 
         var keys = new GameObject(world, "KeyCommands").AddComponent<KeyCommands>();

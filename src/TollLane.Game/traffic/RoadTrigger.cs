@@ -9,6 +9,7 @@ public sealed class RoadTrigger : Component
     VehicleManager? vehicleManager;
     public Road? road;
     public TollBooth? tollBooth;
+    readonly SceneLookup<Progression.PlayerStatistics> statistics = new();
 
     protected override void Start()
     {
@@ -17,7 +18,11 @@ public sealed class RoadTrigger : Component
 
     public void Triggered()
     {
-        if (tollBooth != null && tollBooth.Unlocked) vehicleManager?.TriggeredSpawn(tollBooth.TollIndex, tollBooth);
+        if (tollBooth != null && tollBooth.Unlocked)
+        {
+            vehicleManager?.TriggeredSpawn(tollBooth.TollIndex, tollBooth);
+            statistics.Get(World)?.RoadTapped();
+        }
         road?.Triggered();
     }
 }

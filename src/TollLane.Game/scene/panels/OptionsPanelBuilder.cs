@@ -7,7 +7,7 @@ using static TollLane.Game.Scene.UiKit;
 
 namespace TollLane.Game.Scene.Panels;
 
-/// The options: sound and vibration switches, the number notation, the statistics, the save export
+/// The options: sound and vibration switches, the number notation, the statistics, the achievements, the save export
 /// and the list of keys.
 public static class OptionsPanelBuilder
 {
@@ -52,15 +52,21 @@ public static class OptionsPanelBuilder
         Button(close, options.CLOSE_OPTIONS_PANEL, r.PressAnimation);
 
         var stats = StatisticsPanelBuilder.Build(world, r);
-        var statistics = At(world, "Statistics", card.Transform, 40, 262, 200, 50);
+        var statistics = At(world, "Statistics", card.Transform, 30, 262, 156, 50);
         Image(statistics, Palette.Blue, null, 0.3f);
-        Text(Fill(world, "Label", statistics.Transform), "Statistics", 24f, Rgba.White).RaycastTarget = false;
+        Text(Fill(world, "Label", statistics.Transform), "Statistics", 22f, Rgba.White).RaycastTarget = false;
         Button(statistics, stats.OPEN_STATISTICS, r.PressAnimation);
         r.Names["Statistics"] = statistics;
 
-        var export = At(world, "ExportSave", card.Transform, Width - 240, 262, 200, 50);
+        var achievements = At(world, "Achievements", card.Transform, 194, 262, 172, 50);
+        Image(achievements, Palette.Blue, null, 0.3f);
+        Text(Fill(world, "Label", achievements.Transform), "Achievements", 22f, Rgba.White).RaycastTarget = false;
+        Button(achievements, r.Achievements.OPEN_ACHIEVEMENTS, r.PressAnimation);
+        r.Names["Achievements"] = achievements;
+
+        var export = At(world, "ExportSave", card.Transform, Width - 186, 262, 156, 50);
         Image(export, Palette.Blue, null, 0.3f);
-        Text(Fill(world, "Label", export.Transform), "Export save", 24f, Rgba.White).RaycastTarget = false;
+        Text(Fill(world, "Label", export.Transform), "Export save", 22f, Rgba.White).RaycastTarget = false;
         Button(export, options.EXPORT_SAVE, r.PressAnimation);
         options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 318, Width - 40, 70, "", 15f, Palette.Pale, TextAlign.Center);
 

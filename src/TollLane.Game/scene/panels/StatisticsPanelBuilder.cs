@@ -8,7 +8,8 @@ using static TollLane.Game.Scene.UiKit;
 
 namespace TollLane.Game.Scene.Panels;
 
-/// The statistics card, opened from the options: one row a figure, name on the left, value on the right.
+/// The statistics card, opened from the options: one row a figure, name on the left, value on the right,
+/// and the way to the achievements under them.
 public static class StatisticsPanelBuilder
 {
     const float Width = 560, RowTop = 84, RowHeight = 46;
@@ -19,7 +20,7 @@ public static class StatisticsPanelBuilder
         var stats = new GameObject(world, "StatisticsPanel").AddComponent<StatisticsPanel>();
         var (root, panel) = Panel(world, "StatisticsPanel", 47, dim: true);
         stats.panel = panel;
-        float height = RowTop + RowHeight * 7 + 30;
+        float height = RowTop + RowHeight * 7 + 86;
         var card = Rect(world, "Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, height));
         Image(card, Palette.Card, null, 0.08f);
         Text(At(world, "Title", card.Transform, 0, 18, Width, 44), "STATISTICS", 36f, Rgba.White, TextAlign.Center, true);
@@ -39,6 +40,12 @@ public static class StatisticsPanelBuilder
         stats.boothsUnlocked = Row("StatBoothsUnlocked", "Booths unlocked");
         stats.prestiges = Row("StatPrestiges", "Prestiges");
         stats.bestToll = Row("StatBestToll", "Best booth's toll");
+
+        var achievements = At(world, "StatAchievements", card.Transform, (Width - 220) / 2, RowTop + RowHeight * 7 + 12, 220, 50);
+        Image(achievements, Palette.Blue, null, 0.3f);
+        Text(Fill(world, "Label", achievements.Transform), "Achievements", 24f, Rgba.White).RaycastTarget = false;
+        Button(achievements, r.Achievements.OPEN_ACHIEVEMENTS, r.PressAnimation);
+        r.Names["StatAchievements"] = achievements;
 
         var close = At(world, "Close", card.Transform, Width - 54, 12, 42, 42);
         Image(close, Palette.Red, null, 0.5f);
