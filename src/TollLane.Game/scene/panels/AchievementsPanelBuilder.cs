@@ -13,7 +13,7 @@ namespace TollLane.Game.Scene.Panels;
 /// options and the statistics): a page of rows, icon, name and line on the left, date or progress on the right.
 public static class AchievementsPanelBuilder
 {
-    const float Width = 660, RowTop = 76, RowHeight = 50, ToastWidth = 470, ToastHeight = 84;
+    const float Width = 660, RowTop = 76, RowHeight = 50, ToastWidth = 420, ToastHeight = 84;
 
     public static AchievementsPanel Build(World world, HighwayData data, SceneRefs r)
     {
@@ -83,7 +83,8 @@ public static class AchievementsPanelBuilder
         return card;
     }
 
-    /// The toast: its own layer over the HUD and the booth cards, taking no touches.
+    /// The toast: its own layer over the HUD and the booth cards, taking no touches; narrow enough to stay
+    /// clear of the booster offer on the left down to a 4:3 screen.
     static AchievementToast BuildToast(World world, HighwayData data, SceneRefs r)
     {
         var root = Layer(world, "AchievementToast", 41);
