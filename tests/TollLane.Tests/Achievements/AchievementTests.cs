@@ -186,6 +186,35 @@ public class AchievementTests
     }
 
     [Fact]
+    public void A_welcome_back_collection_earns_what_it_made_reachable_as_one_toast_dated_by_the_device_clock()
+    {
+        var now = new DateTime(2026, 3, 14, 15, 9, 26, DateTimeKind.Local);
+        var store = KeyValueStore.InMemory();
+        store.SetInt(SaveKeys.Tutorial, 1);
+        store.SetInt(SaveKeys.Toll(0), 1);
+        store.SetString(SaveKeys.SysString, TollLane.Game.Rewards.Inactivity.Encode(now.AddHours(-2)));
+        store.SetFloat(PlayerStatistics.CashRunKey, 999.9f);
+        store.SetFloat(PlayerStatistics.CashAllKey, 999_999.9f);
+        var session = new GameSession(store, clock: new TollLane.Platform.Services.LocalClock(() => now));
+        session.Load();
+        session.Host.RunSteps(2);
+        var manager = session.World.FindObjectOfType<AchievementManager>()!;
+        var toast = session.World.FindObjectOfType<AchievementToast>()!;
+        Assert.True(session.Refs.WelcomeBack.IsShown);
+        Assert.False(toast.Showing);
+        int before = manager.EarnedCount;
+
+        session.Refs.Inactivity.SkipAds();
+        session.Host.RunSteps(2);
+        Assert.Equal(before + 2, manager.EarnedCount);
+        Assert.True(toast.Showing);
+        Assert.Equal(0, toast.Waiting);
+        Assert.Equal("2 achievements", toast.ShownTitle);
+        Assert.Equal("2026-03-14 15:09", store.GetString(SaveKeys.Achievement("Run1K")));
+        Assert.Equal(now.Date, manager.All.Single(a => a.Data.Id == "All1M").EarnedAt!.Value.Date);
+    }
+
+    [Fact]
     public void The_card_shows_a_locked_ones_progress_and_threshold_and_the_count()
     {
         using var culture = new CultureScope("en-US");
