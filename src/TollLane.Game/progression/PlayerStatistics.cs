@@ -36,7 +36,9 @@ public sealed class PlayerStatistics : Component
     // Sums in double: added to in float they would stop growing long before the amounts do.
     double timePlayed, cashRun, cashAll;
     int carsCashed, boothsUnlocked, prestiges;
-    int chests, ambulances, closeCalls, boosters, timeWarps, roadTaps;
+    // One count per key of EventCountKeys, in that order.
+    const int Chests = 0, Ambulances = 1, CloseCallCount = 2, Boosters = 3, TimeWarps = 4, RoadTapCount = 5;
+    readonly int[] counted = new int[EventCountKeys.Length];
     float bestToll;
     float sinceSave;
     bool loaded;
@@ -48,12 +50,12 @@ public sealed class PlayerStatistics : Component
     public int BoothsUnlocked => boothsUnlocked;
     public int Prestiges => prestiges;
     public float BestToll => bestToll;
-    public int ChestsCollected => chests;
-    public int AmbulancesThrough => ambulances;
-    public int CloseCalls => closeCalls;
-    public int BoostersTaken => boosters;
-    public int TimeWarpsUsed => timeWarps;
-    public int RoadTaps => roadTaps;
+    public int ChestsCollected => counted[Chests];
+    public int AmbulancesThrough => counted[Ambulances];
+    public int CloseCalls => counted[CloseCallCount];
+    public int BoostersTaken => counted[Boosters];
+    public int TimeWarpsUsed => counted[TimeWarps];
+    public int RoadTaps => counted[RoadTapCount];
     /// Bumped on every change of a figure, so a panel knows when to write its texts again.
     public int Version { get; private set; }
 
@@ -69,12 +71,7 @@ public sealed class PlayerStatistics : Component
         st.SetInt(BoothsUnlockedKey, boothsUnlocked);
         st.SetInt(PrestigesKey, prestiges);
         st.SetFloat(BestTollKey, bestToll);
-        st.SetInt(ChestsKey, chests);
-        st.SetInt(AmbulancesKey, ambulances);
-        st.SetInt(CloseCallsKey, closeCalls);
-        st.SetInt(BoostersKey, boosters);
-        st.SetInt(TimeWarpsKey, timeWarps);
-        st.SetInt(RoadTapsKey, roadTaps);
+        for (int i = 0; i < counted.Length; i++) st.SetInt(EventCountKeys[i], counted[i]);
     }
 
     void Load()
@@ -88,12 +85,7 @@ public sealed class PlayerStatistics : Component
         boothsUnlocked = s.GetInt(BoothsUnlockedKey, 0);
         prestiges = s.GetInt(PrestigesKey, 0);
         bestToll = s.GetFloat(BestTollKey, 0f);
-        chests = s.GetInt(ChestsKey, 0);
-        ambulances = s.GetInt(AmbulancesKey, 0);
-        closeCalls = s.GetInt(CloseCallsKey, 0);
-        boosters = s.GetInt(BoostersKey, 0);
-        timeWarps = s.GetInt(TimeWarpsKey, 0);
-        roadTaps = s.GetInt(RoadTapsKey, 0);
+        for (int i = 0; i < counted.Length; i++) counted[i] = s.GetInt(EventCountKeys[i], 0);
         loaded = true;
     }
 
@@ -160,23 +152,23 @@ public sealed class PlayerStatistics : Component
         Version++;
     }
 
-    public void ChestCollected() => Count(ref chests, ChestsKey);
-    public void BoosterTaken() => Count(ref boosters, BoostersKey);
-    public void TimeWarpUsed() => Count(ref timeWarps, TimeWarpsKey);
-    public void RoadTapped() => Count(ref roadTaps, RoadTapsKey);
+    public void ChestCollected() => Count(Chests);
+    public void BoosterTaken() => Count(Boosters);
+    public void TimeWarpUsed() => Count(TimeWarps);
+    public void RoadTapped() => Count(RoadTapCount);
 
     /// An ambulance reached its booth with this many seconds left on its clock.
     public void AmbulanceThrough(float secondsLeft)
     {
-        Count(ref ambulances, AmbulancesKey);
-        if (secondsLeft < CloseCallSeconds) Count(ref closeCalls, CloseCallsKey);
+        Count(Ambulances);
+        if (secondsLeft < CloseCallSeconds) Count(CloseCallCount);
     }
 
-    void Count(ref int figure, string key)
+    void Count(int which)
     {
         Load();
-        if (figure < int.MaxValue) figure++;
-        World.Store.SetInt(key, figure);
+        if (counted[which] < int.MaxValue) counted[which]++;
+        World.Store.SetInt(EventCountKeys[which], counted[which]);
         Version++;
     }
 

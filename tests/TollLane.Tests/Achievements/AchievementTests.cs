@@ -31,6 +31,15 @@ public class AchievementTests
         Assert.Fail("within " + seconds + " s, " + what + " did not happen");
     }
 
+    /// The game a few seconds in, with whatever its start earned shown and gone.
+    static AchievementToast AfterTheStartsToasts(GameFixture g)
+    {
+        g.Seconds(3f);
+        var toast = Toast(g);
+        Until(g, () => !toast.Showing && toast.Waiting == 0, 10f, "the start's toasts ending");
+        return toast;
+    }
+
     public static IEnumerable<object[]> Crossings()
     {
         // What the save holds just under the threshold, the event that crosses it, the achievement it earns.
@@ -131,9 +140,7 @@ public class AchievementTests
     public void Three_at_once_are_queued_and_shown_one_after_another_for_their_time()
     {
         var g = Game();
-        g.Seconds(3f);
-        var toast = Toast(g);
-        Until(g, () => !toast.Showing && toast.Waiting == 0, 10f, "the start's toasts ending");
+        var toast = AfterTheStartsToasts(g);
         int before = Manager(g).EarnedCount;
         // One credit crosses a thousand and a million in this run and a million in all runs.
         g.World.FindObjectOfType<PlayerStatistics>()!.Earned(2e6f);
@@ -154,9 +161,7 @@ public class AchievementTests
     public void A_toast_waits_while_a_panel_covers_the_screen_and_shows_after_it_closes()
     {
         var g = Game();
-        g.Seconds(3f);
-        var toast = Toast(g);
-        Until(g, () => !toast.Showing && toast.Waiting == 0, 10f, "the start's toasts ending");
+        var toast = AfterTheStartsToasts(g);
         g.Refs.Options.OPEN_OPTIONS_PANEL();
         g.World.FindObjectOfType<PlayerStatistics>()!.Earned(5000f);
         g.Seconds(5f);
@@ -170,9 +175,7 @@ public class AchievementTests
     public void A_time_warp_earns_what_it_made_reachable_as_one_toast()
     {
         var g = Game(s => s.SetInt(SaveKeys.Diamonds, 20));
-        g.Seconds(3f);
-        var toast = Toast(g);
-        Until(g, () => !toast.Showing && toast.Waiting == 0, 10f, "the start's toasts ending");
+        var toast = AfterTheStartsToasts(g);
         int before = Manager(g).EarnedCount;
         var warp = g.Refs.Shop.timewarps[0];
         warp.Init();
