@@ -95,14 +95,21 @@ public class AchievementTests
     }
 
     [Fact]
-    public void Nothing_is_checked_during_the_tutorial()
+    public void Nothing_is_checked_during_the_tutorial_and_what_it_reached_comes_after_in_one_toast()
     {
-        var g = Game(s => s.SetInt(PlayerStatistics.CarsCashedKey, 500), tutorialDone: false);
+        var g = Game(s => { s.SetInt(PlayerStatistics.CarsCashedKey, 500); s.SetFloat(PlayerStatistics.CashRunKey, 2000f); }, tutorialDone: false);
         g.Seconds(10f);
         Assert.Equal(0, Manager(g).EarnedCount);
         var entries = new List<KeyValuePair<string, StoredValue>>();
         g.Store.CopyEntriesTo(entries);
         Assert.DoesNotContain(entries, e => e.Key.StartsWith(SaveKeys.AchievementPrefix, StringComparison.Ordinal));
+
+        // What the tutorial reached is earned once it ends, in one toast.
+        g.Store.SetInt(SaveKeys.Tutorial, 1);
+        Until(g, () => Get(g, "Cars100").Earned, 3f, "the hundredth car's achievement after the tutorial");
+        Assert.True(Get(g, "Run1K").Earned);
+        Assert.Equal("2 achievements", Toast(g).ShownTitle);
+        Assert.Equal(0, Toast(g).Waiting);
     }
 
     [Fact]
