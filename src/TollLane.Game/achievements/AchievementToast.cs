@@ -64,14 +64,9 @@ public sealed class AchievementToast : Component
     {
         if (earned.Count == 0) return;
         if (earned.Count == 1) { Enqueue(earned[0]); return; }
+        // One name only: two long ones would run past the toast.
         names.Clear();
-        int named = Math.Min(earned.Count, 2);
-        for (int i = 0; i < named; i++)
-        {
-            if (i > 0) names.Append(earned.Count == 2 ? " and " : ", ");
-            names.Append(earned[i].Name);
-        }
-        if (earned.Count > named) names.Append(" and ").Append(earned.Count - named).Append(" more");
+        names.Append(earned[0].Name).Append(" and ").Append(earned.Count - 1).Append(earned.Count == 2 ? " other" : " others");
         queue.Enqueue(new Entry("Achievements earned", earned.Count + " achievements", names.ToString(), "star"));
     }
 
