@@ -1,6 +1,5 @@
 using TollLane.Game.Progression;
 using TollLane.Game.RestAreas;
-using TollLane.Game.TollBooths;
 using TollLane.Game.UI;
 using TollLane.Platform.Scene;
 
@@ -70,15 +69,13 @@ public sealed class CurrencyManager : Component
         for (int i = 0; i < cashValueVisualsSetters.Count; i++) cashValueVisualsSetters[i].SetValue(playerCashAmount, false);
     }
 
+    /// Raised after every cash change and when the labels are written again: the booths listen.
+    public event Action? CashChanged;
+
     // Everything whose look depends on affordability follows every cash change.
     void RefreshCascade()
     {
-        var booths = Singleton<TollBoothManager>();
-        if (booths != null)
-        {
-            var all = booths.TollBoothes;
-            for (int i = 0; i < all.Count; i++) all[i].ButtonRefresh();
-        }
+        CashChanged?.Invoke();
         Singleton<GameManager>()?.UpdateUpgrades();
         Singleton<RestAreaManager>()?.UpdateAllRestAreaUpgrades();
     }

@@ -177,6 +177,15 @@ public sealed class RateBox : Component
 
     public static void IncreaseEventCount(World world) => Live(world)?.CountEvent();
 
+    // Building this booth is the moment the prompt counts among a booth's unlocks.
+    const int RatedBoothUnlock = 4;
+
+    /// Counts the unlock of booth `tollIndex` when it is the one the prompt counts.
+    public static void BoothUnlocked(World world, int tollIndex)
+    {
+        if (tollIndex == RatedBoothUnlock) IncreaseEventCount(world);
+    }
+
     void CountEvent()
     {
         eventCount += 1;

@@ -1,10 +1,9 @@
-using System.Collections;
-using System.Globalization;
 using TollLane.Game.Camera;
 using TollLane.Game.Core;
 using TollLane.Game.Progression;
 using TollLane.Game.RestAreas;
 using TollLane.Game.Rewards;
+using TollLane.Game.Services;
 using TollLane.Game.Traffic;
 using TollLane.Game.Tutorial;
 using TollLane.Game.UI;
@@ -13,15 +12,14 @@ using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.Services;
 using TollLane.Platform.UI;
-using static TollLane.Game.UI.UiElements;
 
 namespace TollLane.Game.TollBooths;
 
 /// One toll booth across its road: what a car pays, the cashing-in cycle, levels and unlocking.
+/// What it shows is its `TollBoothView`; what the tutorial hears from it, `BoothTutorialHooks`.
 public sealed class TollBooth : Component, IUpgradeViewOwner
 {
-    readonly TollLane.Game.UI.NotationLookup notation = new();
-    readonly SceneLookup<Progression.PlayerStatistics> statistics = new();
+    readonly SceneLookup<PlayerStatistics> statistics = new();
     // ---- economy and cashing-in ----
     public ENVIRONMENT environment = ENVIRONMENT.BASE;
     public Road? road;
@@ -53,39 +51,37 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
     public GameObject? ticketPriceButton { get => levelButton.affordable; set => levelButton.affordable = value; }
     public GameObject? ticketPriceButtonMAX { get => levelButton.maxed; set => levelButton.maxed = value; }
     public GameObject? ticketPriceButtonNotEnough { get => levelButton.tooDear; set => levelButton.tooDear = value; }
-    public readonly List<UIText> unlockPriceTexts = new();
-    public UIText? unlockLevelMinText;
-    public readonly List<UIText> levelTexts = new();
-    public readonly List<UIText> upgradePriceTexts = new();
-    public readonly List<UIText> actualCashTexts = new();
-    public readonly List<UIText> nextCashTexts = new();
+    // The booth's labels and looks are kept by its view.
+    public List<UIText> unlockPriceTexts => shown.unlockPriceTexts;
+    public UIText? unlockLevelMinText { get => shown.unlockLevelMinText; set => shown.unlockLevelMinText = value; }
+    public List<UIText> levelTexts => shown.levelTexts;
+    public List<UIText> upgradePriceTexts => shown.upgradePriceTexts;
+    public List<UIText> actualCashTexts => shown.actualCashTexts;
+    public List<UIText> nextCashTexts => shown.nextCashTexts;
     Animator? tollAnimation;
     public RestArea? restArea;
     RestArea? restAreaAfter;
     public bool isAfterRestArea;
     public bool isBeforeRestArea;
     public bool isTutorial5;
-    public GameObject? unlockPanel;
-    public GameObject? unlockPanelNotEnoughLevel, unlockPanelNotEnoughPrice, unlockPanelEnough;
-    public GameObject? goToUpgradeButton, goToUpgradeButtonArrow, goToUpgradeButtonMAX;
-    public GameObject? themeIcons;
+    public GameObject? unlockPanel { get => shown.unlockPanel; set => shown.unlockPanel = value; }
+    public GameObject? unlockPanelNotEnoughLevel { get => shown.unlockPanelNotEnoughLevel; set => shown.unlockPanelNotEnoughLevel = value; }
+    public GameObject? unlockPanelNotEnoughPrice { get => shown.unlockPanelNotEnoughPrice; set => shown.unlockPanelNotEnoughPrice = value; }
+    public GameObject? unlockPanelEnough { get => shown.unlockPanelEnough; set => shown.unlockPanelEnough = value; }
+    public GameObject? goToUpgradeButton { get => shown.goToUpgradeButton; set => shown.goToUpgradeButton = value; }
+    public GameObject? goToUpgradeButtonArrow { get => shown.goToUpgradeButtonArrow; set => shown.goToUpgradeButtonArrow = value; }
+    public GameObject? goToUpgradeButtonMAX { get => shown.goToUpgradeButtonMAX; set => shown.goToUpgradeButtonMAX = value; }
+    public GameObject? themeIcons { get => shown.themeIcons; set => shown.themeIcons = value; }
     public TollLane.Platform.Particles.ParticleBurst? unlockVFX;
     readonly UpgradeView view;
-    public readonly BuyButton levelButton = new();
+    readonly TollBoothView shown;
+    readonly BoothTutorialHooks tutorial;
+    public BuyButton levelButton => shown.levelButton;
     bool upgradeMode => view.IsOpen;
     float upgradePrice = 1f;
     float upgradePriceBase;
     float unlockPrice = 100f;
     float unlockLevelMin;
-
-    // Cached texts: formatting only when the shown value changes.
-    readonly CachedCashText actualCashText = new();
-    readonly CachedCashText upgradePriceText = new();
-    readonly CachedCashText unlockPriceText = new();
-    int shownLevel = int.MinValue;
-    string levelText = "";
-    string nextCashText = "";
-    float nextCashFactor = float.NaN;
 
     CurrencyManager? wallet;
     GameManager? gameManager;
@@ -97,7 +93,13 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
     // The camera's framing of the booth's upgrade view.
     const float UpgradeViewSize = 8f;
 
-    public TollBooth() { view = new UpgradeView(this, UpgradeViewSize); }
+    public TollBooth()
+    {
+        view = new UpgradeView(this, UpgradeViewSize);
+        shown = new TollBoothView(this);
+        tutorial = new BoothTutorialHooks(this);
+        refreshOnCashChange = ButtonRefresh;
+    }
 
     public bool Unlocked => unlock;
     public int TollIndex => tollIndex;
@@ -128,12 +130,30 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         bonus ??= Singleton<BonusManager>();
     }
 
-    float Cash => wallet?.PlayerCashAmount ?? 0f;
-    int PlayerLevel => experience?.ExperienceLevel ?? 0;
+    internal float Cash => wallet?.PlayerCashAmount ?? 0f;
+    internal int PlayerLevel => experience?.ExperienceLevel ?? 0;
     float Tips => gameManager?.GetTips() ?? 1f;
     // The registry's constants once Init has run; the asset's defaults before that.
-    TollsInformationData Info => myTollsInformationData ??= registry?.TollsInformationData ?? new TollsInformationData();
+    internal TollsInformationData Info => myTollsInformationData ??= registry?.TollsInformationData ?? new TollsInformationData();
     int LevelMax => Info.LevelMax;
+
+    // Every cash change refreshes the booth's prices and looks; one delegate, made once.
+    readonly Action refreshOnCashChange;
+    CurrencyManager? listenedWallet;
+
+    void ListenToWallet()
+    {
+        if (listenedWallet == wallet) return;
+        if (listenedWallet != null) listenedWallet.CashChanged -= refreshOnCashChange;
+        listenedWallet = wallet;
+        if (wallet != null) wallet.CashChanged += refreshOnCashChange;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (listenedWallet != null) listenedWallet.CashChanged -= refreshOnCashChange;
+        listenedWallet = null;
+    }
 
     // ---- start-up ----
 
@@ -142,12 +162,10 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         FindManagers();
         myTollsInformationData = registry?.TollsInformationData;
         tollAnimation = GetComponent<Animator>();
-        unlockPanel?.SetActive(true);
-        unlockPanelNotEnoughLevel?.SetActive(false);
-        unlockPanelNotEnoughPrice?.SetActive(false);
-        unlockPanelEnough?.SetActive(false);
+        shown.ResetUnlockPanel();
         myTollUnlockedMeshesSetter?.Init();
         if (roadTrigger != null) roadTrigger.tollBooth = this;
+        ListenToWallet();
     }
 
     public void Setup()
@@ -164,20 +182,20 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         UpdateMultiplicatorsValues();
         unlockPrice = registry?.CalculateUnlockPrice(tollIndex) ?? 0f;
         unlockLevelMin = 0f;
-        if (unlockLevelMinText != null) unlockLevelMinText.Text = unlockLevelMin.ToString(CultureInfo.CurrentCulture);
-        if (isAfterRestArea) themeIcons?.SetActive(true);
+        shown.ShowUnlockLevelMin(unlockLevelMin);
+        if (isAfterRestArea) shown.ShowThemeIcons(true);
         if (store.GetInt(SaveKeys.Toll(tollIndex), 0) != 0)
         {
             myTollUnlockedMeshesSetter?.MeshRenderersToOriginal();
             myTollUnlockedMeshesSetter?.HideConstruction();
             DISABLE_TOLL_ANIMATION();
             unlock = true;
-            if (isAfterRestArea) themeIcons?.SetActive(false);
+            if (isAfterRestArea) shown.ShowThemeIcons(false);
         }
         else
         {
             myTollUnlockedMeshesSetter?.ShowConstruction();
-            if (tollIndex <= 0) unlockPanel?.SetActive(true);
+            if (tollIndex <= 0) shown.ShowUnlockPanel();
         }
         if (isBeforeRestArea && restAreaAfter != null && !restAreaAfter.Unlocked)
         {
@@ -190,7 +208,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
                 restAreaAfter.UpdateStats();
             }
         }
-        UpdateTexts();
+        shown.UpdateTexts();
         ButtonRefresh();
     }
 
@@ -211,7 +229,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
     public void UpdateCashBase()
     {
         ButtonRefresh();
-        SetTexts(actualCashTexts, actualCashText.Get(GetActualCash(), notation.Get(World)));
+        shown.UpdateCashTexts();
     }
 
     void UpdatePrice() => upgradePrice = TollEconomy.LevelPrice(Info, upgradePriceBase, level);
@@ -281,7 +299,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         isCashingIn = false;
         cashingTimer = 0f;
         InstantCashIn();
-        if (TutorialManager.IsRunning(World.Store)) Singleton<TutorialManager>()?.TutorialPart1Touch();
+        tutorial.Tapped();
     }
 
     SoundManager? Sounds => Singleton<SoundManager>();
@@ -298,7 +316,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
             float money = bonus?.MoneyMultiplier ?? 1f;
             if (money == 2f) wallet?.AddCash(pay, false);
             Sounds?.CashInSound?.Play();
-            Feedback?.SpawnCashEarnFeedback(feedbackText.Get(GetActualCash() * money, notation.Get(World)), cashEarnedFeedBackPoint?.Position ?? Transform.Position);
+            shown.ShowPayment(GetActualCash() * money, cashEarnedFeedBackPoint?.Position ?? Transform.Position);
             car.endCashingIn = true;
             UpdateIndex();
         }
@@ -306,9 +324,6 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         actualVehicle = null;
         UpdateIndex();
     }
-
-    readonly CachedCashText feedbackText = new();
-    FeedbackManager? Feedback => Singleton<FeedbackManager>();
 
     public void AmbulanceLeft(int index)
     {
@@ -331,70 +346,13 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         if (spawnPoint != null) spawnedCar.Spawn(spawnPoint.Transform);
     }
 
-    // ---- texts and buttons ----
+    // ---- what the booth shows ----
 
-    void UpdateTexts()
-    {
-        if (shownLevel != level)
-        {
-            shownLevel = level;
-            levelText = level.ToString(CultureInfo.InvariantCulture);
-        }
-        SetTexts(levelTexts, levelText);
-        SetTexts(actualCashTexts, actualCashText.Get(GetActualCash(), notation.Get(World)));
-        var factor = Info.localTollCashLevelMultiplicator;
-        if (factor != nextCashFactor)
-        {
-            nextCashFactor = factor;
-            nextCashText = "+" + ((factor - 1f) * 100f).ToString("G7", CultureInfo.CurrentCulture) + "%";
-        }
-        SetTexts(nextCashTexts, nextCashText);
-        SetTexts(upgradePriceTexts, upgradePriceText.Get(upgradePrice, notation.Get(World)));
-        SetTexts(unlockPriceTexts, tollIndex == 0 ? "FREE" : unlockPriceText.Get(unlockPrice, notation.Get(World)));
-    }
-
-    void UpgradeButtonVisualUpdate()
-    {
-        if (unlock && level >= LevelMax) { Show(goToUpgradeButton, false); Show(goToUpgradeButtonMAX, true); }
-        else if (unlock) { Show(goToUpgradeButton, true); Show(goToUpgradeButtonMAX, false); }
-        else { Show(goToUpgradeButton, false); Show(goToUpgradeButtonMAX, false); }
-    }
-
-    void UpdateUpgradeButtons() => levelButton.Refresh(level >= LevelMax, Cash >= upgradePrice);
-
+    /// Refreshes texts, buttons and the unlock panel; an ordinary booth whose unlock has become
+    /// affordable tells the tutorial so.
     public void ButtonRefresh()
     {
-        UpdateTexts();
-        UpgradeButtonVisualUpdate();
-        if (unlock)
-        {
-            Show(goToUpgradeButtonArrow, Cash >= upgradePrice);
-            UpdateUpgradeButtons();
-            return;
-        }
-        Show(goToUpgradeButtonArrow, false);
-        if (isAfterRestArea)
-        {
-            if (restArea != null && !restArea.Unlocked)
-            {
-                Show(unlockPanel, false);
-                return;
-            }
-            Show(unlockPanel, true);
-        }
-        if (unlockLevelMin > PlayerLevel) return;
-        Show(unlockPanelNotEnoughLevel, false);
-        if (Cash >= unlockPrice)
-        {
-            Show(unlockPanelNotEnoughPrice, false);
-            Show(unlockPanelEnough, true);
-            if (!isAfterRestArea) isTutorial5 = true;
-        }
-        else
-        {
-            Show(unlockPanelNotEnoughPrice, true);
-            Show(unlockPanelEnough, false);
-        }
+        if (shown.Refresh() && !isAfterRestArea) isTutorial5 = true;
     }
 
     // ---- purchases ----
@@ -407,10 +365,10 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         level += 1;
         UpdateMultiplicatorsValues();
         UpdatePrice();
-        UpdateTexts();
+        shown.UpdateTexts();
         World.Store.SetInt(SaveKeys.TollLevel(tollIndex), level);
         myTollUnlockedMeshesSetter?.UpdateMesh(true, level);
-        UpdateUpgradeButtons();
+        shown.UpdateUpgradeButtons();
         UpdateCashBase();
     }
 
@@ -419,7 +377,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         // A booth is bought once, and a booth behind a rest area only once that rest area is open.
         if (unlock || (isAfterRestArea && restArea != null && !restArea.Unlocked)) return;
         if (unlockLevelMin > PlayerLevel || Cash < unlockPrice) return;
-        if (tollIndex == 4) Singleton<LevelManager>()?.Rating();
+        RateBox.BoothUnlocked(World, tollIndex);
         ButtonRefresh();
         wallet?.SpendCash(unlockPrice);
         Sounds?.UnlockTollSound?.Play();
@@ -428,7 +386,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         registry?.UpdateUnlockTollBoothesList();
         WhitenMeshes(GameObject);
         unlock = true;
-        Show(goToUpgradeButton, true);
+        shown.ShowGoToUpgrade();
         prestige?.UpdateData();
         myTollUnlockedMeshesSetter?.MeshRenderersToOriginal();
         if (tollAnimation != null)
@@ -444,7 +402,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
             restAreaAfter.UpdateStats();
             World.Store.SetInt(SaveKeys.RestAreaLevelMin(restAreaAfter.areaIndex), min);
         }
-        if (isAfterRestArea) themeIcons?.SetActive(false);
+        if (isAfterRestArea) shown.ShowThemeIcons(false);
     }
 
     static void WhitenMeshes(GameObject go)
@@ -478,52 +436,16 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
     {
         ButtonRefresh();
         view.Leave(registry, gameManager, Singleton<MoveCamera>());
-        if (TutorialManager.IsRunning(World.Store)) Singleton<TutorialManager>()?.TUTORIAL_PART_4_FINISHED2();
+        tutorial.PanelClosed();
     }
 
     public void PLAY_CONFETTIS() => unlockVFX?.Play();
 
-    // ---- the tutorial's watches ----
+    // ---- the tutorial's watches, kept by the tutorial ----
 
-    /// Holds the next car at the booth until it is tapped, and reports that first cash-in.
-    public void TutorialPart1()
-    {
-        isTutorial = true;
-        StartRoutine(WatchFirstCashIn());
-    }
+    public void TutorialPart1() => tutorial.WatchFirstCashIn();
 
-    IEnumerator WatchFirstCashIn()
-    {
-        bool seen = false;
-        while (true)
-        {
-            if (vehicleCashingIn) seen = true;
-            else if (seen) break;
-            yield return null;
-        }
-        Singleton<TutorialManager>()?.TutorialPart1Finished();
-        isTutorial = false;
-    }
-
-    /// Counts completed cash-ins and reports the fifth.
-    public void TutorialPart4() => StartRoutine(WatchFiveCashIns());
-
-    IEnumerator WatchFiveCashIns()
-    {
-        bool seen = false;
-        while (true)
-        {
-            if (vehicleCashingIn) seen = true;
-            else if (seen)
-            {
-                seen = false;
-                tutoCashingInCount++;
-                if (tutoCashingInCount >= TutorialManager.CashInsNeeded) break;
-            }
-            yield return null;
-        }
-        Singleton<TutorialManager>()?.TutorialPart4();
-    }
+    public void TutorialPart4() => tutorial.WatchFiveCashIns();
 
     public void DISABLE_TOLL_ANIMATION()
     {
