@@ -35,4 +35,22 @@ public sealed class GameFixture
     }
 
     public void Seconds(float s) => Frames((int)MathF.Round(s / Step));
+
+    public void Until(Func<bool> condition, float seconds, string what) => Steps.Until(Session.Host, condition, seconds, what);
+}
+
+public static class Steps
+{
+    /// Steps the game until the condition holds, for at most `seconds` of game time; fails naming
+    /// what did not happen.
+    public static void Until(GameHost host, Func<bool> condition, float seconds, string what)
+    {
+        int frames = (int)MathF.Round(seconds / GameHost.DefaultStep);
+        for (int i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            host.RunStep();
+        }
+        Assert.True(condition(), "after " + seconds + " s of game time: " + what + " did not happen");
+    }
 }

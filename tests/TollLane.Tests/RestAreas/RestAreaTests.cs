@@ -2,6 +2,7 @@ using TollLane.Game.Core;
 using TollLane.Game.RestAreas;
 using TollLane.Game.Scene;
 using TollLane.Platform.Storage;
+using TollLane.Tests.Core;
 
 namespace TollLane.Tests.RestAreas;
 
@@ -40,17 +41,7 @@ sealed class Highway
     public TollLane.Game.TollBooths.TollBooth Booth(int i) => Refs.Booths.tollBoothes[i];
     public void Seconds(float s) => Session.Host.RunSteps((int)MathF.Round(s / GameHost.DefaultStep));
 
-    /// Steps until the condition holds; fails naming what did not happen.
-    public void Until(Func<bool> condition, float seconds, string what)
-    {
-        int frames = (int)(seconds / GameHost.DefaultStep);
-        for (int i = 0; i < frames; i++)
-        {
-            if (condition()) return;
-            Session.Host.RunStep();
-        }
-        Assert.True(condition(), "after " + seconds + " s: " + what + " did not happen");
-    }
+    public void Until(Func<bool> condition, float seconds, string what) => Steps.Until(Session.Host, condition, seconds, what);
 
     public static void Unlocked(KeyValueStore s, params int[] booths)
     {

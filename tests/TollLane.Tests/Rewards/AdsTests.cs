@@ -12,18 +12,8 @@ public class AdsTests
     static GameFixture Ready(Action<KeyValueStore>? before = null)
     {
         var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); before?.Invoke(s); });
-        StepUntil(g, () => g.Refs.Ads.IsReady(), 5f, "the first video to load");
+        g.Until(() => g.Refs.Ads.IsReady(), 5f, "the first video to load");
         return g;
-    }
-
-    static void StepUntil(GameFixture g, Func<bool> done, float seconds, string what)
-    {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            if (done()) return;
-            g.Frames(1);
-        }
-        Assert.Fail("within " + seconds + " s of real time: " + what + " did not happen");
     }
 
     [Fact]
@@ -38,17 +28,17 @@ public class AdsTests
         void FailOnce()
         {
             int attempt = ads.RetryRewardAttempt;
-            StepUntil(g, () => ads.RetryRewardAttempt > attempt, 5f, "a load to fail");
+            g.Until(() => ads.RetryRewardAttempt > attempt, 5f, "a load to fail");
             double failedAt = g.World.Clock.Time;
             int requests = video.LoadRequests;
-            StepUntil(g, () => video.LoadRequests > requests, 70f, "the retry");
+            g.Until(() => video.LoadRequests > requests, 70f, "the retry");
             waits.Add(Math.Round(g.World.Clock.Time - failedAt, 1));
         }
         for (int i = 0; i < 7; i++) FailOnce();
         Assert.Equal(new double[] { 2, 4, 8, 16, 32, 64, 64 }, waits);
 
         video.FailureRate = 0f;
-        StepUntil(g, () => ads.IsReady(), 3f, "a load to succeed");
+        g.Until(() => ads.IsReady(), 3f, "a load to succeed");
         Assert.Equal(0, ads.RetryRewardAttempt);
 
         // The next failure after a good load waits 2 s again.
@@ -73,7 +63,7 @@ public class AdsTests
         g.World.Sponsor.Close();
         Assert.Equal(1f, g.World.Clock.TimeScale);
         // The next video loads for the next showing.
-        StepUntil(g, () => g.Refs.Ads.IsReady(), 3f, "the next video to load");
+        g.Until(() => g.Refs.Ads.IsReady(), 3f, "the next video to load");
     }
 
     [Fact]
@@ -93,10 +83,10 @@ public class AdsTests
         Assert.Equal(0, xp.ExperienceLevel);
         Assert.True(xp.RewardPanelIsOpen);
 
-        StepUntil(g, () => g.Refs.Ads.IsReady(), 3f, "the next video to load");
+        g.Until(() => g.Refs.Ads.IsReady(), 3f, "the next video to load");
         xp.ShowAd();
         // Played to its end in the window: the reward comes with the countdown, the close button after.
-        StepUntil(g, () => g.World.Sponsor.RewardEarned, 6f, "the countdown to end");
+        g.Until(() => g.World.Sponsor.RewardEarned, 6f, "the countdown to end");
         Assert.Equal(cash + reward * 5f, g.Refs.Wallet.PlayerCashAmount, 1);
         Assert.Equal(1, xp.ExperienceLevel);
         Assert.Equal(0.001f, g.World.Clock.TimeScale);

@@ -24,26 +24,16 @@ public class AmbulanceTests
         return g;
     }
 
-    static void Until(GameFixture g, Func<bool> condition, float seconds, string what)
-    {
-        for (int i = 0; i < (int)(seconds * 60f); i++)
-        {
-            if (condition()) return;
-            g.Frames(1);
-        }
-        Assert.Fail("within " + seconds + " s, " + what + " did not happen");
-    }
-
     static Ambulance? Find(GameFixture g) => g.World.FindObjectOfType<Ambulance>();
 
     /// An ambulance from the spawner, standing at booth 0.
     static Ambulance AtBooth(GameFixture g)
     {
         g.Refs.Vehicles.needAmbulance = true;
-        Until(g, () => Find(g) != null, 5f, "an ambulance spawning");
+        g.Until(() => Find(g) != null, 5f, "an ambulance spawning");
         var a = Find(g)!;
         var booth = g.Refs.Booths.TollBoothes[0];
-        Until(g, () => booth.ActualVehicle == a.Vehicle, 20f, "the ambulance reaching the booth");
+        g.Until(() => booth.ActualVehicle == a.Vehicle, 20f, "the ambulance reaching the booth");
         return a;
     }
 
@@ -62,7 +52,7 @@ public class AmbulanceTests
         g.Seconds(200f);
         Assert.True(g.Refs.Vehicles.needAmbulance);
         g.Refs.Vehicles.canSpawn = true;
-        Until(g, () => Find(g) != null, 5f, "the pending ambulance spawning");
+        g.Until(() => Find(g) != null, 5f, "the pending ambulance spawning");
         Assert.False(g.Refs.Vehicles.needAmbulance);
         g.Seconds(10f);
         var all = new List<Ambulance>();
@@ -97,10 +87,10 @@ public class AmbulanceTests
         Assert.Same(a.Vehicle, booth.ActualVehicle);
         Assert.False(booth.IsCashingIn);
         float cash = g.Refs.Wallet.PlayerCashAmount;
-        Until(g, () => !a.OnRoad, 25f, "the countdown running out");
+        g.Until(() => !a.OnRoad, 25f, "the countdown running out");
         Assert.False(g.Refs.AmbulancePanel.IsOpen);
-        Until(g, () => booth.ActualVehicle != null && booth.IsCashingIn, 10f, "the next car cashing in");
-        Until(g, () => g.Refs.Wallet.PlayerCashAmount > cash, 10f, "the next car paying");
+        g.Until(() => booth.ActualVehicle != null && booth.IsCashingIn, 10f, "the next car cashing in");
+        g.Until(() => g.Refs.Wallet.PlayerCashAmount > cash, 10f, "the next car paying");
     }
 
     [Fact]
@@ -109,13 +99,13 @@ public class AmbulanceTests
         var g = Game();
         var first = AtBooth(g);
         var lights = first.GetComponent<AmbulanceLights>()!;
-        Until(g, () => !first.OnRoad, 30f, "the first countdown running out");
+        g.Until(() => !first.OnRoad, 30f, "the first countdown running out");
         Assert.Null(g.Refs.AmbulancePanel.Current);
         Assert.False(first.CountingDown);
         // The queue that built up behind it drains first, so the second trip starts on a clear road.
         var road = g.Refs.Booths.TollBoothes[0].road!;
         g.Refs.Vehicles.canSpawn = false;
-        Until(g, () => road.VehicleOnMeCount == 0, 60f, "the queue draining");
+        g.Until(() => road.VehicleOnMeCount == 0, 60f, "the queue draining");
         g.Refs.Vehicles.canSpawn = true;
 
         var again = AtBooth(g);
@@ -127,9 +117,9 @@ public class AmbulanceTests
         Assert.InRange(again.TimeLeft, again.chronoTime - 20f, again.chronoTime - 0.4f);
         Assert.True(lights.red!.ActiveSelf != lights.blue!.ActiveSelf);
         Assert.Equal(2, g.Refs.Vehicles.AmbulancesSent);
-        Until(g, () => !again.OnRoad, 30f, "the second countdown running out");
+        g.Until(() => !again.OnRoad, 30f, "the second countdown running out");
         var booth = g.Refs.Booths.TollBoothes[0];
-        Until(g, () => booth.ActualVehicle != null && booth.IsCashingIn, 10f, "the next car cashing in after the second trip");
+        g.Until(() => booth.ActualVehicle != null && booth.IsCashingIn, 10f, "the next car cashing in after the second trip");
     }
 
     [Fact]
@@ -141,10 +131,10 @@ public class AmbulanceTests
         var road = booth.road!;
         g.Refs.Vehicles.canSpawn = false;
         g.Refs.Vehicles.SpawnVehicle(booth);
-        Until(g, () => booth.ActualVehicle != null, 20f, "the first car reaching the booth");
+        g.Until(() => booth.ActualVehicle != null, 20f, "the first car reaching the booth");
         g.Refs.Vehicles.canSpawn = true;
         g.Refs.Vehicles.needAmbulance = true;
-        Until(g, () => Find(g) != null, 5f, "an ambulance spawning");
+        g.Until(() => Find(g) != null, 5f, "an ambulance spawning");
         var a = Find(g)!;
         g.Refs.Vehicles.canSpawn = false;
         g.Seconds(2f);
@@ -153,7 +143,7 @@ public class AmbulanceTests
         g.Seconds(8f);
         Assert.Equal(1, a.Vehicle!.vehIndex);
         float zBefore = behind.Transform.Position.Z;
-        Until(g, () => !a.OnRoad, 25f, "the countdown running out");
+        g.Until(() => !a.OnRoad, 25f, "the countdown running out");
         Assert.Equal(2, road.VehicleOnMeCount);
         Assert.Equal(1, behind.vehIndex);
         g.Seconds(5f);
@@ -172,7 +162,7 @@ public class AmbulanceTests
         g.Refs.Booths.myTollsInformationData.tollCashBase = 200f / 1.1f;
         g.Refs.Booths.TollBoothes[0].Setup();
         Assert.Equal(200f, g.Refs.Booths.TollBoothes[0].GetActualCash(), 3);
-        Until(g, () => g.Refs.Ads.IsReady(), 5f, "the video loading");
+        g.Until(() => g.Refs.Ads.IsReady(), 5f, "the video loading");
         var a = AtBooth(g);
         g.Refs.Booths.TollBoothes[0].Triggered();
         var hud = g.Refs.AmbulancePanel;
@@ -198,7 +188,7 @@ public class AmbulanceTests
     public void A_video_closed_early_pays_nothing_and_keeps_the_offer()
     {
         var g = Game();
-        Until(g, () => g.Refs.Ads.IsReady(), 5f, "the video loading");
+        g.Until(() => g.Refs.Ads.IsReady(), 5f, "the video loading");
         AtBooth(g);
         g.Refs.Booths.TollBoothes[0].Triggered();
         float cash = g.Refs.Wallet.PlayerCashAmount;
@@ -250,7 +240,7 @@ public class AmbulanceTests
         // The edge button brings the camera to it.
         hud.GO_TO_AMBULANCE();
         float target = a.Transform.Position.X - 5f;
-        Until(g, () => g.Refs.MoveCamera.playerControl, 10f, "the camera's slide ending");
+        g.Until(() => g.Refs.MoveCamera.playerControl, 10f, "the camera's slide ending");
         Assert.InRange(cam.Position.X, target - 1.01f, target + 1.01f);
     }
 }

@@ -17,27 +17,17 @@ public class BoosterTests
         return b.moneyDoubleBoosterBonus!.OfferShown ? b.moneyDoubleBoosterBonus : b.autoTollBoosterBonus!.OfferShown ? b.autoTollBoosterBonus : null;
     }
 
-    static void Until(GameFixture g, Func<bool> done, float seconds, string what)
-    {
-        for (int i = 0; i < seconds * 60; i++)
-        {
-            if (done()) return;
-            g.Frames(1);
-        }
-        Assert.Fail(what + " did not happen within " + seconds + " s");
-    }
-
     [Fact]
     public void The_first_offer_comes_10_s_after_the_start_reads_0_29_and_shrinks_away_after_30_s()
     {
         var g = Game();
         g.Seconds(9.9f);
         Assert.Null(Offered(g));
-        Until(g, () => Offered(g) != null, 0.2f, "the first offer");
+        g.Until(() => Offered(g) != null, 0.2f, "the first offer");
         var offer = Offered(g)!;
         Assert.Equal(10.0, g.World.Clock.Time, 1);
         Assert.Equal("0:29", offer.PreviewText);
-        Until(g, () => !offer.OfferShown, 31f, "the offer timing out");
+        g.Until(() => !offer.OfferShown, 31f, "the offer timing out");
         Assert.Equal(40.4, g.World.Clock.Time, 1);
         // The next offer is due a full interval after the timeout.
         Assert.Equal(g.World.Clock.Time - 0.4 + 32.0, g.Refs.Bonus.NextBonusTime, 1);
@@ -53,7 +43,7 @@ public class BoosterTests
         g.Store.SetInt(SaveKeys.Level, 2);
         g.Seconds(21.9f);
         Assert.Null(Offered(g));
-        Until(g, () => Offered(g) != null, 0.3f, "the offer at 42 s");
+        g.Until(() => Offered(g) != null, 0.3f, "the offer at 42 s");
         Assert.Equal(42.0, g.World.Clock.Time, 1);
     }
 
@@ -61,7 +51,7 @@ public class BoosterTests
     public void A_watched_booster_video_stops_the_offer_and_counts_down_from_4_59_with_the_image_full_until_120_s_remain()
     {
         var g = Game();
-        Until(g, () => g.Refs.Ads.IsReady() && Offered(g) != null, 12f, "an offer with a video loaded");
+        g.Until(() => g.Refs.Ads.IsReady() && Offered(g) != null, 12f, "an offer with a video loaded");
         var booster = Offered(g)!;
         var bonus = g.Refs.Bonus;
         if (booster == bonus.moneyDoubleBoosterBonus) bonus.ShowAdMoney(); else bonus.ShowAdAuto();
@@ -72,12 +62,12 @@ public class BoosterTests
         g.Frames(1);
         Assert.Equal("4:59", booster.ChronoText);
         var image = booster.chronoIndicationImage!;
-        Until(g, () => booster.TimeLeft <= 121f, 200f, "121 s left");
+        g.Until(() => booster.TimeLeft <= 121f, 200f, "121 s left");
         Assert.Equal(1f, image.FillAmount);
         g.Seconds(1.5f);
         Assert.InRange(image.FillAmount, 0.99f, 0.999f);
         Assert.Equal("1:59", booster.ChronoText);
-        Until(g, () => !booster.IsActive, 125f, "the booster to end");
+        g.Until(() => !booster.IsActive, 125f, "the booster to end");
         Assert.Equal(1f, booster.BoosterValueMultiplicator);
         Assert.Null(Offered(g));
     }
@@ -90,7 +80,7 @@ public class BoosterTests
         g.Refs.Bonus.MoneyReward();
         var booth = g.Refs.Booths.TollBoothes[0];
         g.Refs.Vehicles.SpawnVehicle(booth);
-        Until(g, () => booth.VehicleCashingIn, 10f, "a car at the booth");
+        g.Until(() => booth.VehicleCashingIn, 10f, "a car at the booth");
         booth.Triggered();
         Assert.Equal(11f, g.Refs.Wallet.PlayerCashAmount);
         Assert.Equal(5.5f * 4.9f, g.Refs.Experience.ExperienceAmount, 3);
@@ -104,7 +94,7 @@ public class BoosterTests
         var booth = g.Refs.Booths.TollBoothes[0];
         g.Refs.Bonus.AutoReward();
         g.Refs.Vehicles.SpawnVehicle(booth);
-        Until(g, () => booth.IsCashingIn, 10f, "a car cashing in");
+        g.Until(() => booth.IsCashingIn, 10f, "a car cashing in");
         float expected = g.Refs.Booths.TollsInformationData.LocalTollCashInSpeedBase * g.Refs.Bonus.autoTollBoosterBonus!.multiplicatorActiveValue;
         Assert.True(expected < g.Refs.Booths.TollsInformationData.LocalTollCashInSpeedBase);
         Assert.Equal(expected, booth.CashInDuration, 4);
@@ -117,11 +107,11 @@ public class BoosterTests
         var xp = g.Refs.Experience;
         xp.AddExperience(xp.ExperienceNeededAmount);
         xp.ClickLevelUpOpen();
-        Until(g, () => g.Refs.Ads.IsReady(), 3f, "a video to load");
+        g.Until(() => g.Refs.Ads.IsReady(), 3f, "a video to load");
         float cash = g.Refs.Wallet.PlayerCashAmount;
         xp.ShowAd();
         g.World.Sponsor.Close();
-        Until(g, () => g.Refs.Ads.IsReady(), 3f, "the next video to load");
+        g.Until(() => g.Refs.Ads.IsReady(), 3f, "the next video to load");
         g.Refs.Bonus.ShowAdMoney();
         g.World.Sponsor.WatchToEnd();
         Assert.True(g.Refs.Bonus.moneyDoubleBoosterBonus!.Running);

@@ -12,6 +12,8 @@ public sealed class SaveUiTests : SaveFolderTest
     public void The_not_saved_mark_shows_while_writes_fail_and_clears_once_one_succeeds()
     {
         using var store = KeyValueStore.Open(SavePath);
+        var time = new ManualTime();
+        store.Time = time;
         store.SetInt(SaveKeys.Tutorial, 1);
         var session = new GameSession(store);
         session.Load();
@@ -28,13 +30,12 @@ public sealed class SaveUiTests : SaveFolderTest
         Assert.True(store.HasPendingChanges);
 
         holder.Dispose();
-        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
-        while (shown())
-        {
-            Assert.True(DateTime.UtcNow < deadline, "the mark did not clear within 10 s of the lock going");
-            session.Step();
-            Thread.Sleep(5);
-        }
+        // The next write waits for its retry delay on the store's clock.
+        session.Step();
+        Assert.True(shown());
+        time.Advance(store.RetryDelay);
+        for (int i = 0; i < 10 && shown(); i++) session.Step();
+        Assert.False(shown(), "the mark did not clear within 10 frames of the retry falling due");
         Assert.False(store.HasPendingChanges);
         Assert.Equal(10f, ReadFile()[SaveKeys.Cash].Float);
     }
