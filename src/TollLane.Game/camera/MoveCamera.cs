@@ -43,8 +43,8 @@ public sealed class MoveCamera : Component
     public float keyPanSpeed = 24f;
 
     // The tutorial's flights and the framing they return to; set with the scene.
-    public CameraMove? tutorialPart0Move, tutorialPart1Move, tutorialPart2Move, tutorialPart3Move, tutorialPart4Move, tutorialPart5Move;
-    public CameraMove? upgradeSecondStationMove, tutorialPart7Move;
+    public CameraFlight? tutorialPart0Move, tutorialPart1Move, tutorialPart2Move, tutorialPart3Move, tutorialPart4Move, tutorialPart5Move;
+    public CameraFlight? upgradeSecondStationMove, tutorialPart7Move;
     public Vector3 tutorialIntroStart = new(256f, 12.9f, -14.5f);
     public Vector3 tutorialHome = new(-5f, 12.9f, -14.5f);
 
@@ -52,11 +52,9 @@ public sealed class MoveCamera : Component
     public bool Dragging => dragging;
     public bool StartedMovement => startedMovement;
     public bool TwoFingersOnScreen => twoFingersOnScreen;
-    public Vector3 TouchStart => touchStart;
     public Vector3 LeavePosition => leaveUpgradeUITransformPosition;
     public OrthographicCamera? Cam => cam;
     public Body2D? Body => rb;
-    public Routine? TutorialRoutine { get => tutorialRoutine; set => tutorialRoutine = value; }
     /// Whether a tutorial flight kept in tutorialRoutine is still under way.
     public bool TutorialMoveRunning => tutorialRoutine != null && !tutorialRoutine.IsDone;
 
@@ -282,7 +280,7 @@ public sealed class MoveCamera : Component
     public void TutorialPart4() => TakeOverTutorialMove(tutorialPart4Move);
     public void TutorialPart5() => TakeOverTutorialMove(tutorialPart5Move);
 
-    void TakeOverTutorialMove(CameraMove? move)
+    void TakeOverTutorialMove(CameraFlight? move)
     {
         playerControl = false;
         StopRoutine(tutorialRoutine);
@@ -309,7 +307,7 @@ public sealed class MoveCamera : Component
         StartRoutine(Fly(tutorialPart7Move, false));
     }
 
-    IEnumerator Fly(CameraMove? move, bool giveControlBack)
+    IEnumerator Fly(CameraFlight? move, bool giveControlBack)
     {
         if (move != null)
         {

@@ -23,7 +23,6 @@ public sealed class TouchManager : Component
     int roadTriggerHash;
     EventSystem? events;
 
-    public RaycastHit HitInfo => hitInfo;
 
     protected override void Start()
     {

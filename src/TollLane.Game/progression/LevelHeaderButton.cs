@@ -16,9 +16,6 @@ public sealed class LevelHeaderButton : Component
     float targetFillamount;
     int shownLevel = int.MinValue;
 
-    public bool IsOpened => isOpened;
-    public bool IsWaitingLevelUp => isWaitingLevelUp;
-    public float TargetFillamount => targetFillamount;
 
     public void ClickLevelUp()
     {

@@ -25,8 +25,6 @@ public sealed class ParkingCarController : Component
     RestArea? restArea;
     ParkingSlot? slot;
 
-    public int WaypointIndex => waypointIndex;
-    public Vector3? CurrentWaypoint => currentWaypoint;
     public RestArea? RestArea => restArea;
     public ParkingSlot? Slot => slot;
 

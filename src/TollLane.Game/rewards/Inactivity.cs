@@ -20,7 +20,6 @@ public sealed class Inactivity : Component
     /// The video collection pays this many times the plain amount.
     public float videoMultiplier = 3f;
 
-    public DateTime CurrentDate => currentDate;
     public float Secondes => secondes;
     public float CashToGive => cashToGive;
 

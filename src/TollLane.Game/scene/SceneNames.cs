@@ -20,7 +20,6 @@ public sealed class SceneNames
     }
 
     public bool TryGetElement(string name, out GameObject element) => elements.TryGetValue(name, out element!);
-    public IEnumerable<string> ElementNames => elements.Keys;
 
     public void AddVolume(string kind, int index, BoxCollider volume)
     {

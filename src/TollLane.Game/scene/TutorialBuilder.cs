@@ -98,10 +98,10 @@ public static class TutorialBuilder
         cam.tutorialPart7Move = Move(data, "TutorialPart7");
     }
 
-    static CameraMove? Move(HighwayData.TutorialData data, string name)
+    static CameraFlight? Move(HighwayData.TutorialData data, string name)
     {
         if (!data.Moves.TryGetValue(name, out var steps)) return null;
-        var move = new CameraMove();
+        var move = new CameraFlight();
         foreach (var s in steps)
         {
             if (s.To == null) move.Wait(s.Wait);

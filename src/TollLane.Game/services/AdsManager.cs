@@ -47,8 +47,6 @@ public sealed class AdsManager : Component
 
     public int RetryRewardAttempt => retryRewardAttempt;
     public string CurrentPlacementRV => currentPlacementRV;
-    /// On-rewarded actions waiting for the current video.
-    public int PendingRewards => onUserEarnedReward.Count;
 
     protected override void Awake()
     {

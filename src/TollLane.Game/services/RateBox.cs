@@ -58,7 +58,6 @@ public sealed class RateBox : Component
 
     public bool RightSession => rightSession;
     public int EventCount => eventCount;
-    public bool Removed => removed;
     public RateBoxUI? Box => box != null && box.IsAlive ? box : null;
     public bool Checking => sessionCheck != null || eventCheck != null;
 

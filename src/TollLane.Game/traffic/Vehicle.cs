@@ -49,7 +49,6 @@ public sealed class Vehicle : Component
     public Transform? BackTransform => backTransform;
     public float Speed => speed;
     public Vector3 TargetPosition => targetPosition;
-    public Vehicle? VehicleInFront => vehicleInFront;
     public ObjectPool? MyPool => myPool;
 
     public void SetPool(ObjectPool pool) => myPool = pool;

@@ -41,7 +41,6 @@ public sealed class VehicleManager : Component
     TollBoothManager? booths;
     GameManager? gameManager;
 
-    public IReadOnlyList<SpawnPoint> SpawnPoints => spawnPoints;
     public float SpawnInterval => spawnInterval;
 
     protected override void Awake()

@@ -29,9 +29,6 @@ public sealed class TutorialBlocker : Component
     readonly float[] spanStart = new float[8], spanEnd = new float[8];
 
     public int SortingOrder => canvas?.SortingOrder ?? 0;
-    public bool HasHole => holes.Count > 0;
-    /// The ways through, in canvas units; none while nothing of the step is shown.
-    public IReadOnlyList<UIRect> Holes => holes;
 
     protected override void Awake() => canvas = GetComponent<Canvas>();
 

@@ -61,7 +61,6 @@ public sealed class TutorialManager : Component
     public bool TutoPart4_Done => tutoPart4_Done;
     public bool TutoPart4_2Done => tutoPart4_2Done;
     public bool TutoPart6Done => tutoPart6Done;
-    public bool TutorialBlocker1Done => tutorialBlocker1Done;
     public string StepHint => levelUpHint ? Hint(TutorialHints.LevelUp) : stepHint;
     /// The blocker drawn on top, whose hole is the one way through; null when none is shown.
     public TutorialBlocker? TopBlocker { get; private set; }

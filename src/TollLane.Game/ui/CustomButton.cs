@@ -52,7 +52,6 @@ public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHan
 
     public bool AlreadyDown => alreadyDown;
     public RectTransform? Target => target;
-    public Vector2 InitialScale => initialScale;
 
     protected override void Awake()
     {

@@ -162,7 +162,7 @@ public class SceneDataTests
             if (!slots.Contains(u)) p.Add($"global upgrade {u.upgradeSaveString}: on no panel slot");
 
         // Every flight the camera knows, the data must fly.
-        foreach (var field in typeof(MoveCamera).GetFields().Where(f => f.FieldType == typeof(CameraMove)))
+        foreach (var field in typeof(MoveCamera).GetFields().Where(f => f.FieldType == typeof(CameraFlight)))
             if (field.GetValue(r.MoveCamera) == null) p.Add($"camera move {field.Name}: not in the data");
         var t = r.Tutorial;
         foreach (var (name, point) in new[] { ("point0", t.point0), ("point1", t.point1), ("point2", t.point2), ("point3", t.point3), ("pointUpgrade", t.pointUpgrade) })

@@ -261,8 +261,8 @@ public class TutorialTests
     {
         var g = new GameFixture(s => s.SetInt(SaveKeys.Toll(0), 1));
         var cam = g.Refs.MoveCamera;
-        cam.tutorialPart4Move = new CameraMove().Glide(new Vector3(3f, 12.9f, -9f), 11f, 1f, 1f);
-        cam.tutorialPart5Move = new CameraMove().Glide(new Vector3(40f, 12.9f, -14.5f), 20f, 1f, 1f);
+        cam.tutorialPart4Move = new CameraFlight().Glide(new Vector3(3f, 12.9f, -9f), 11f, 1f, 1f);
+        cam.tutorialPart5Move = new CameraFlight().Glide(new Vector3(40f, 12.9f, -14.5f), 20f, 1f, 1f);
         cam.TutorialPart4();
         Assert.False(cam.playerControl);
         g.Seconds(1f);

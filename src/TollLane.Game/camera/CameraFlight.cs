@@ -4,7 +4,7 @@ namespace TollLane.Game.Camera;
 
 /// One step of a scripted camera flight: a pause of scaled time, or a glide that eases towards a
 /// target position and size, each frame covering clamp(elapsed / divisor) of what is left.
-public struct CameraMoveStep
+public struct CameraFlightStep
 {
     public float wait;
     public bool glide;
@@ -16,19 +16,19 @@ public struct CameraMoveStep
 }
 
 /// A scripted camera flight, set with the scene.
-public sealed class CameraMove
+public sealed class CameraFlight
 {
-    public readonly List<CameraMoveStep> steps = new();
+    public readonly List<CameraFlightStep> steps = new();
 
-    public CameraMove Wait(float seconds)
+    public CameraFlight Wait(float seconds)
     {
-        steps.Add(new CameraMoveStep { wait = seconds });
+        steps.Add(new CameraFlightStep { wait = seconds });
         return this;
     }
 
-    public CameraMove Glide(Vector3 target, float? size, float divisor, float length)
+    public CameraFlight Glide(Vector3 target, float? size, float divisor, float length)
     {
-        steps.Add(new CameraMoveStep { glide = true, target = target, hasSize = size.HasValue, size = size ?? 0f, divisor = divisor, length = length });
+        steps.Add(new CameraFlightStep { glide = true, target = target, hasSize = size.HasValue, size = size ?? 0f, divisor = divisor, length = length });
         return this;
     }
 }
