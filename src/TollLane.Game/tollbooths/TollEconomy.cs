@@ -11,6 +11,9 @@ public static class TollEconomy
     // Booth 0's first level is cheap; every other booth's level price scales with its toll.
     public const float FirstBoothLevelPrice = 100f;
     public const float LevelPricePerToll = 23f;
+    // The second booth is priced apart, so it comes within reach early; the rest carry a markup.
+    public const float SecondBoothUnlockDiscount = 1000f;
+    public const float UnlockPriceMarkup = 1.5f;
     // The average booth in the threshold is one at level 11.
     public const int AverageLevelSteps = 10;
     public const float ExperiencePerAverageCash = 700f;
@@ -54,9 +57,8 @@ public static class TollEconomy
     public static float UnlockPrice(TollsInformationData d, int tollIndex)
     {
         if (tollIndex <= 0) return 0f;
-        // The second booth is priced apart, so it comes within reach early.
-        if (tollIndex == 1) return d.unlockPriceBase - 1000f;
-        return d.unlockPriceBase * MathF.Pow(d.unlockPriceIDMultiplicator, tollIndex - 1) * 1.5f;
+        if (tollIndex == 1) return d.unlockPriceBase - SecondBoothUnlockDiscount;
+        return d.unlockPriceBase * MathF.Pow(d.unlockPriceIDMultiplicator, tollIndex - 1) * UnlockPriceMarkup;
     }
 
     /// Experience needed for the next level; the best average cash is null while no booth is unlocked.

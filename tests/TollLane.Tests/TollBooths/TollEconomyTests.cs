@@ -2,7 +2,8 @@ using TollLane.Game.TollBooths;
 
 namespace TollLane.Tests.TollBooths;
 
-// The economy on its own, without a scene: the constants of a fresh asset and the game data's cash-in times.
+// The economy on its own, without a scene: the constants of a fresh asset, with cash-in times set here
+// (round figures for the arithmetic, not the game data's).
 public class TollEconomyTests
 {
     static readonly TollsInformationData D = new() { localTollCashInSpeedBase = 1.8f, localTollCashInSpeedLevelMultiplicator = 0.96f };
