@@ -1,6 +1,5 @@
 using System.Numerics;
 using TollLane.Platform.Input;
-using TollLane.Platform.Physics;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.UI;

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using TollLane.Platform.Input;
 
 namespace TollLane.Desktop.Window;
 

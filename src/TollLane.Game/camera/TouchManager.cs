@@ -1,4 +1,3 @@
-using TollLane.Game.Core;
 using TollLane.Game.TollBooths;
 using TollLane.Game.Traffic;
 using TollLane.Platform.Input;

@@ -5,7 +5,6 @@ using TollLane.Game.Camera;
 using TollLane.Game.Services;
 using TollLane.Game.TollBooths;
 using TollLane.Game.Traffic;
-using TollLane.Game.UI;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.Services;

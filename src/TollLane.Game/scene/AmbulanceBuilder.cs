@@ -1,7 +1,6 @@
 using System.Numerics;
 using TollLane.Game.Rewards;
 using TollLane.Game.Traffic;
-using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 
 namespace TollLane.Game.Scene;

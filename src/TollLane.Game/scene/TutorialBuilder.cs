@@ -4,7 +4,6 @@ using TollLane.Game.TollBooths;
 using TollLane.Game.Tutorial;
 using TollLane.Game.UI;
 using TollLane.Platform.Animation;
-using TollLane.Platform.Physics;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.UI;

@@ -42,7 +42,9 @@ public sealed class RateBoxUI : Component
         if (string.IsNullOrEmpty(later)) laterButton?.SetActive(false);
     }
 
+#pragma warning disable IDE1006 // the callers' name for the chosen rating
     public void Stars(int _rating)
+#pragma warning restore IDE1006
     {
         rating = _rating;
         SetRateInteractable(_rating > 0);

@@ -1,4 +1,3 @@
-using TollLane.Game.Traffic;
 using TollLane.Platform.Scene;
 
 namespace TollLane.Game.TollBooths;

@@ -1,5 +1,4 @@
 using System.Collections;
-using TollLane.Game.Core;
 using TollLane.Game.TollBooths;
 using TollLane.Game.Tutorial;
 using TollLane.Platform.Scene;

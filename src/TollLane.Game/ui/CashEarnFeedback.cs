@@ -1,6 +1,5 @@
 using System.Numerics;
 using TollLane.Platform.Pooling;
-using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
 using TollLane.Platform.Tweening;
 using TollLane.Platform.UI;

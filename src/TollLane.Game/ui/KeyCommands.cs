@@ -1,4 +1,3 @@
-using System.Numerics;
 using TollLane.Game.Camera;
 using TollLane.Game.TollBooths;
 using TollLane.Game.Tutorial;

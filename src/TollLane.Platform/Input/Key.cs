@@ -17,7 +17,7 @@ public static class Keys
     /// How many keys there are; a key's number is its index into per-key tables.
     public static readonly int Count = Enum.GetValues<Key>().Length;
 
-    static readonly string[] digitNames = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
+    static readonly string[] DigitNames = { "Zero", "One", "Two", "Three", "Four", "Five", "Six", "Seven", "Eight", "Nine" };
 
     /// A key by its name: case does not matter, a "KEY_" prefix and underscores are dropped
     /// ("KEY_LEFT_ALT" is LeftAlt), and a single digit is the digit key ("1" is One).
@@ -28,7 +28,7 @@ public static class Keys
         var s = name.Trim();
         if (s.StartsWith("KEY_", StringComparison.OrdinalIgnoreCase)) s = s[4..];
         s = s.Replace("_", "");
-        if (s.Length == 1 && s[0] >= '0' && s[0] <= '9') s = digitNames[s[0] - '0'];
+        if (s.Length == 1 && s[0] >= '0' && s[0] <= '9') s = DigitNames[s[0] - '0'];
         if (s.Length == 0 || char.IsDigit(s[0])) return false;
         return Enum.TryParse(s, ignoreCase: true, out key) && key != Key.None && Enum.IsDefined(key);
     }

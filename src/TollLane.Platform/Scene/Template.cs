@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace TollLane.Platform.Scene;
 
 /// A recipe that builds a fresh object graph; instantiating runs it.

@@ -1,5 +1,3 @@
-using System.Net.Http;
-
 namespace TollLane.Platform.Services;
 
 /// One web request with a short timeout, run off the main thread; the main loop polls it, so a slow

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TollLane.Game.Core;
-using TollLane.Platform.Input;
 using TollLane.Tests.Core;
 
 namespace TollLane.Tests.Camera;

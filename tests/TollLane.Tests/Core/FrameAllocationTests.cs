@@ -96,14 +96,14 @@ public sealed class FrameAllocationTests : IDisposable
         int shown = counter.Version;
         int ambulances = vehicles.AmbulancesSent;
         Assert.True(ambulances > 0, "no ambulance in the first minute");
-        const int Frames = 3000;
+        const int frameCount = 3000;
         long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < Frames; i++) Frame();
+        for (int i = 0; i < frameCount; i++) Frame();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         Assert.True(session.Refs.Feedback.Spawned - payments > 20, "too few payments in the measured frames");
         Assert.True(counter.Version > shown, "the cash counter never changed in the measured frames");
         Assert.True(vehicles.AmbulancesSent - ambulances >= 2, "too few ambulances in the measured frames");
-        Assert.True(allocated == 0, $"{allocated} bytes in {Frames} frames ({allocated / (double)Frames:0.00} a frame)");
+        Assert.True(allocated == 0, $"{allocated} bytes in {frameCount} frames ({allocated / (double)frameCount:0.00} a frame)");
         session.Quit();
     }
 }

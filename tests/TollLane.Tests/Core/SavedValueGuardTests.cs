@@ -1,5 +1,4 @@
 using TollLane.Game.Core;
-using TollLane.Platform.Storage;
 
 namespace TollLane.Tests.Core;
 

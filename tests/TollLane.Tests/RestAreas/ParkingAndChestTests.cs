@@ -2,7 +2,6 @@ using System.Numerics;
 using TollLane.Game.Core;
 using TollLane.Game.RestAreas;
 using TollLane.Game.Scene;
-using TollLane.Platform.Input;
 
 namespace TollLane.Tests.RestAreas;
 

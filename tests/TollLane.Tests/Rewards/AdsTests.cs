@@ -1,5 +1,4 @@
 using TollLane.Game.Core;
-using TollLane.Game.Services;
 using TollLane.Platform.Ads;
 using TollLane.Platform.Storage;
 using TollLane.Scripting;

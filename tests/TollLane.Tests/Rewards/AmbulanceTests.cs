@@ -1,7 +1,6 @@
 using System.Numerics;
 using TollLane.Game.Core;
 using TollLane.Game.Rewards;
-using TollLane.Game.Traffic;
 using TollLane.Tests.Core;
 
 namespace TollLane.Tests.Rewards;

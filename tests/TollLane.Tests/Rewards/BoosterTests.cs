@@ -1,6 +1,5 @@
 using TollLane.Game.Core;
 using TollLane.Game.Rewards;
-using TollLane.Game.Traffic;
 using TollLane.Platform.Storage;
 using TollLane.Tests.Core;
 

@@ -1,6 +1,5 @@
 using TollLane.Game.Scene;
 using TollLane.Game.Core;
-using TollLane.Game.Rewards;
 using TollLane.Platform.Storage;
 using TollLane.Scripting;
 using TollLane.Tests.Core;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using System.Text.Json;
 using TollLane.Game.Camera;
 using TollLane.Game.Core;

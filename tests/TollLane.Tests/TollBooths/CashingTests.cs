@@ -1,5 +1,4 @@
 using TollLane.Game.Core;
-using TollLane.Game.TollBooths;
 using TollLane.Game.Traffic;
 using TollLane.Tests.Core;
 

@@ -1,6 +1,5 @@
 using System.Collections;
 using TollLane.Game.Core;
-using TollLane.Game.Traffic;
 using TollLane.Platform.Scene;
 using TollLane.Tests.Core;
 

@@ -2,7 +2,6 @@ using System.Numerics;
 using TollLane.Scripting;
 using TollLane.Game.Camera;
 using TollLane.Game.Core;
-using TollLane.Game.Tutorial;
 using TollLane.Platform.Storage;
 using TollLane.Tests.Core;
 

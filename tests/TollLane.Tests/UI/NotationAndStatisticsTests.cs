@@ -1,6 +1,5 @@
 using TollLane.Game.Core;
 using TollLane.Game.Progression;
-using TollLane.Game.UI;
 using TollLane.Platform.Storage;
 using TollLane.Scripting;
 
