@@ -45,39 +45,39 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
     // ---- upgrade and unlock ----
     public TollUnlockedMeshesSetter? myTollUnlockedMeshesSetter;
     public RoadTrigger? roadTrigger;
-    public Transform? upgradeCamTransform { get => view.camTarget; set => view.camTarget = value; }
-    public UIBehaviour? tollPanel { get => view.panel; set => view.panel = value; }
+    public Transform? upgradeCamTransform { get => upgradeView.camTarget; set => upgradeView.camTarget = value; }
+    public UIBehaviour? tollPanel { get => upgradeView.panel; set => upgradeView.panel = value; }
     // The level-purchase button's three looks are those of its buy button.
     public GameObject? ticketPriceButton { get => levelButton.affordable; set => levelButton.affordable = value; }
     public GameObject? ticketPriceButtonMAX { get => levelButton.maxed; set => levelButton.maxed = value; }
     public GameObject? ticketPriceButtonNotEnough { get => levelButton.tooDear; set => levelButton.tooDear = value; }
     // The booth's labels and looks are kept by its view.
-    public List<UIText> unlockPriceTexts => shown.unlockPriceTexts;
-    public UIText? unlockLevelMinText { get => shown.unlockLevelMinText; set => shown.unlockLevelMinText = value; }
-    public List<UIText> levelTexts => shown.levelTexts;
-    public List<UIText> upgradePriceTexts => shown.upgradePriceTexts;
-    public List<UIText> actualCashTexts => shown.actualCashTexts;
-    public List<UIText> nextCashTexts => shown.nextCashTexts;
+    public List<UIText> unlockPriceTexts => view.unlockPriceTexts;
+    public UIText? unlockLevelMinText { get => view.unlockLevelMinText; set => view.unlockLevelMinText = value; }
+    public List<UIText> levelTexts => view.levelTexts;
+    public List<UIText> upgradePriceTexts => view.upgradePriceTexts;
+    public List<UIText> actualCashTexts => view.actualCashTexts;
+    public List<UIText> nextCashTexts => view.nextCashTexts;
     Animator? tollAnimation;
     public RestArea? restArea;
     RestArea? restAreaAfter;
     public bool isAfterRestArea;
     public bool isBeforeRestArea;
     public bool isTutorial5;
-    public GameObject? unlockPanel { get => shown.unlockPanel; set => shown.unlockPanel = value; }
-    public GameObject? unlockPanelNotEnoughLevel { get => shown.unlockPanelNotEnoughLevel; set => shown.unlockPanelNotEnoughLevel = value; }
-    public GameObject? unlockPanelNotEnoughPrice { get => shown.unlockPanelNotEnoughPrice; set => shown.unlockPanelNotEnoughPrice = value; }
-    public GameObject? unlockPanelEnough { get => shown.unlockPanelEnough; set => shown.unlockPanelEnough = value; }
-    public GameObject? goToUpgradeButton { get => shown.goToUpgradeButton; set => shown.goToUpgradeButton = value; }
-    public GameObject? goToUpgradeButtonArrow { get => shown.goToUpgradeButtonArrow; set => shown.goToUpgradeButtonArrow = value; }
-    public GameObject? goToUpgradeButtonMAX { get => shown.goToUpgradeButtonMAX; set => shown.goToUpgradeButtonMAX = value; }
-    public GameObject? themeIcons { get => shown.themeIcons; set => shown.themeIcons = value; }
+    public GameObject? unlockPanel { get => view.unlockPanel; set => view.unlockPanel = value; }
+    public GameObject? unlockPanelNotEnoughLevel { get => view.unlockPanelNotEnoughLevel; set => view.unlockPanelNotEnoughLevel = value; }
+    public GameObject? unlockPanelNotEnoughPrice { get => view.unlockPanelNotEnoughPrice; set => view.unlockPanelNotEnoughPrice = value; }
+    public GameObject? unlockPanelEnough { get => view.unlockPanelEnough; set => view.unlockPanelEnough = value; }
+    public GameObject? goToUpgradeButton { get => view.goToUpgradeButton; set => view.goToUpgradeButton = value; }
+    public GameObject? goToUpgradeButtonArrow { get => view.goToUpgradeButtonArrow; set => view.goToUpgradeButtonArrow = value; }
+    public GameObject? goToUpgradeButtonMAX { get => view.goToUpgradeButtonMAX; set => view.goToUpgradeButtonMAX = value; }
+    public GameObject? themeIcons { get => view.themeIcons; set => view.themeIcons = value; }
     public TollLane.Platform.Particles.ParticleBurst? unlockVFX;
-    readonly UpgradeView view;
-    readonly TollBoothView shown;
+    readonly UpgradeView upgradeView;
+    readonly TollBoothView view;
     readonly BoothTutorialHooks tutorial;
-    public BuyButton levelButton => shown.levelButton;
-    bool upgradeMode => view.IsOpen;
+    public BuyButton levelButton => view.levelButton;
+    bool upgradeMode => upgradeView.IsOpen;
     float upgradePrice = 1f;
     float upgradePriceBase;
     float unlockPrice = 100f;
@@ -95,8 +95,8 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
 
     public TollBooth()
     {
-        view = new UpgradeView(this, UpgradeViewSize);
-        shown = new TollBoothView(this);
+        upgradeView = new UpgradeView(this, UpgradeViewSize);
+        view = new TollBoothView(this);
         tutorial = new BoothTutorialHooks(this);
         refreshOnCashChange = ButtonRefresh;
     }
@@ -162,7 +162,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         FindManagers();
         myTollsInformationData = registry?.TollsInformationData;
         tollAnimation = GetComponent<Animator>();
-        shown.ResetUnlockPanel();
+        view.ResetUnlockPanel();
         myTollUnlockedMeshesSetter?.Init();
         if (roadTrigger != null) roadTrigger.tollBooth = this;
         ListenToWallet();
@@ -182,20 +182,20 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         UpdateMultiplicatorsValues();
         unlockPrice = registry?.CalculateUnlockPrice(tollIndex) ?? 0f;
         unlockLevelMin = 0f;
-        shown.ShowUnlockLevelMin(unlockLevelMin);
-        if (isAfterRestArea) shown.ShowThemeIcons(true);
+        view.ShowUnlockLevelMin(unlockLevelMin);
+        if (isAfterRestArea) view.ShowThemeIcons(true);
         if (store.GetInt(SaveKeys.Toll(tollIndex), 0) != 0)
         {
             myTollUnlockedMeshesSetter?.MeshRenderersToOriginal();
             myTollUnlockedMeshesSetter?.HideConstruction();
             DISABLE_TOLL_ANIMATION();
             unlock = true;
-            if (isAfterRestArea) shown.ShowThemeIcons(false);
+            if (isAfterRestArea) view.ShowThemeIcons(false);
         }
         else
         {
             myTollUnlockedMeshesSetter?.ShowConstruction();
-            if (tollIndex <= 0) shown.ShowUnlockPanel();
+            if (tollIndex <= 0) view.ShowUnlockPanel();
         }
         if (isBeforeRestArea && restAreaAfter != null && !restAreaAfter.Unlocked)
         {
@@ -208,7 +208,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
                 restAreaAfter.UpdateStats();
             }
         }
-        shown.UpdateTexts();
+        view.UpdateTexts();
         ButtonRefresh();
     }
 
@@ -229,7 +229,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
     public void UpdateCashBase()
     {
         ButtonRefresh();
-        shown.UpdateCashTexts();
+        view.UpdateCashTexts();
     }
 
     void UpdatePrice() => upgradePrice = TollEconomy.LevelPrice(Info, upgradePriceBase, level);
@@ -316,7 +316,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
             float money = bonus?.MoneyMultiplier ?? 1f;
             if (money == 2f) wallet?.AddCash(pay, false);
             Sounds?.CashInSound?.Play();
-            shown.ShowPayment(GetActualCash() * money, cashEarnedFeedBackPoint?.Position ?? Transform.Position);
+            view.ShowPayment(GetActualCash() * money, cashEarnedFeedBackPoint?.Position ?? Transform.Position);
             car.endCashingIn = true;
             UpdateIndex();
         }
@@ -352,7 +352,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
     /// affordable tells the tutorial so.
     public void ButtonRefresh()
     {
-        if (shown.Refresh() && !isAfterRestArea) isTutorial5 = true;
+        if (view.Refresh() && !isAfterRestArea) isTutorial5 = true;
     }
 
     // ---- purchases ----
@@ -365,10 +365,10 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         level += 1;
         UpdateMultiplicatorsValues();
         UpdatePrice();
-        shown.UpdateTexts();
+        view.UpdateTexts();
         World.Store.SetInt(SaveKeys.TollLevel(tollIndex), level);
         myTollUnlockedMeshesSetter?.UpdateMesh(true, level);
-        shown.UpdateUpgradeButtons();
+        view.UpdateUpgradeButtons();
         UpdateCashBase();
     }
 
@@ -386,7 +386,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         registry?.UpdateUnlockTollBoothesList();
         WhitenMeshes(GameObject);
         unlock = true;
-        shown.ShowGoToUpgrade();
+        view.ShowGoToUpgrade();
         prestige?.UpdateData();
         myTollUnlockedMeshesSetter?.MeshRenderersToOriginal();
         if (tollAnimation != null)
@@ -402,7 +402,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
             restAreaAfter.UpdateStats();
             World.Store.SetInt(SaveKeys.RestAreaLevelMin(restAreaAfter.areaIndex), min);
         }
-        if (isAfterRestArea) shown.ShowThemeIcons(false);
+        if (isAfterRestArea) view.ShowThemeIcons(false);
     }
 
     static void WhitenMeshes(GameObject go)
@@ -422,20 +422,20 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
             return;
         }
         ButtonRefresh();
-        view.Open(gameManager);
-        view.FlyIn(registry, Singleton<MoveCamera>(), Transform.Position.X);
+        upgradeView.Open(gameManager);
+        upgradeView.FlyIn(registry, Singleton<MoveCamera>(), Transform.Position.X);
     }
 
     public void LeaveUpgradeModeWithoutCamera()
     {
         ButtonRefresh();
-        view.CloseWithoutCamera();
+        upgradeView.CloseWithoutCamera();
     }
 
     public void LEAVE_UPGRADE_MODE()
     {
         ButtonRefresh();
-        view.Leave(registry, gameManager, Singleton<MoveCamera>());
+        upgradeView.Leave(registry, gameManager, Singleton<MoveCamera>());
         tutorial.PanelClosed();
     }
 
