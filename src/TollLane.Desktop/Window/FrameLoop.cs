@@ -3,7 +3,6 @@ using System.Globalization;
 using Raylib_cs;
 using TollLane.Game.Core;
 using TollLane.Platform.Input;
-using TollLane.Platform.Rendering;
 using TollLane.Platform.Services;
 
 namespace TollLane.Desktop.Window;

@@ -1,6 +1,5 @@
 using System.Numerics;
 using TollLane.Platform.Rendering;
-using TollLane.Platform.Scene;
 
 namespace TollLane.Desktop.Window;
 
