@@ -81,7 +81,9 @@ public class DiamondTests
     {
         var output = new StringWriter();
         var store = KeyValueStore.InMemory();
-        var failure = new ScriptRunner(store, output).Run(new[]
+        // A still device clock: the hour away is the script's shift alone, however long the run takes.
+        var now = new DateTime(2030, 5, 6, 12, 0, 0);
+        var failure = new ScriptRunner(store, output, clock: new TollLane.Platform.Services.LocalClock(() => now)).Run(new[]
         {
             "set int Tutorial 1", "set int Toll0 1", "set int Level 2", "set float CameraPos -5",
             "load", "wait 2", "quit",
