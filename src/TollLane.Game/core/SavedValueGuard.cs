@@ -37,7 +37,18 @@ public static class SavedValueGuard
         {
             Float(store, SaveKeys.RestAreaChest(area.Index), 0f, 0f, MaxAmount, fixes);
             Float(store, SaveKeys.ChestTimeSpent(area.Index), 0f, 0f, MaxAmount, fixes);
+            foreach (var entry in data.RestAreaUpgrades)
+                Int(store, HighwayBuilder.RestAreaUpgradeKey(entry, area), 0, Math.Max(0, entry.Upgrade.levelMax), fixes);
         }
+
+        // Only 1 means done; any other value is a tutorial not yet finished, as a fresh save has it.
+        if (store.TryGet(SaveKeys.Tutorial, out var tutorial) && tutorial.Type == StoredType.Int && tutorial.Int is not (0 or 1))
+        {
+            store.SetInt(SaveKeys.Tutorial, 0);
+            fixes.Add($"'{SaveKeys.Tutorial}' was {tutorial.Int}; set to 0 (only 1 means finished)");
+        }
+        Int(store, SaveKeys.RateSessionCount, 0, int.MaxValue, fixes);
+        Int(store, SaveKeys.RateEventCount, 0, int.MaxValue, fixes);
 
         // The player's statistics only grow from zero; a sum past the float range stays at its top.
         Float(store, Progression.PlayerStatistics.TimePlayedKey, 0f, 0f, float.MaxValue, fixes);

@@ -122,7 +122,7 @@ public sealed class PlayerStatistics : Component
     public void CarCashed(float toll)
     {
         Load();
-        carsCashed++;
+        carsCashed = Core.Saturating.Add(carsCashed, 1);
         World.Store.SetInt(CarsCashedKey, carsCashed);
         if (toll > bestToll)
         {
@@ -147,7 +147,7 @@ public sealed class PlayerStatistics : Component
     public void BoothUnlocked()
     {
         Load();
-        boothsUnlocked++;
+        boothsUnlocked = Core.Saturating.Add(boothsUnlocked, 1);
         World.Store.SetInt(BoothsUnlockedKey, boothsUnlocked);
         Version++;
     }
@@ -182,6 +182,6 @@ public sealed class PlayerStatistics : Component
         wipe();
         for (int i = 0; i < AllRunsKeys.Length; i++)
             if (kept[i] is StoredValue v) store.Set(AllRunsKeys[i], v);
-        store.SetInt(PrestigesKey, (kept[Array.IndexOf(AllRunsKeys, PrestigesKey)]?.Int ?? 0) + 1);
+        store.SetInt(PrestigesKey, Core.Saturating.Add(kept[Array.IndexOf(AllRunsKeys, PrestigesKey)]?.Int ?? 0, 1));
     }
 }

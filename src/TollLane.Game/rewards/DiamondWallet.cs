@@ -30,7 +30,7 @@ public sealed class DiamondWallet : Component
 
     public void AddDiamond(int amount)
     {
-        diamonds += amount;
+        diamonds = Math.Max(0, Saturating.Add(diamonds, amount));
         World.Store.SetInt(SaveKeys.Diamonds, diamonds);
         UpdateLabels();
     }

@@ -217,12 +217,15 @@ public sealed class HighwayBuilder
         r.RestAreas.restAreas.Add(area);
     }
 
+    public static string RestAreaUpgradeKey(HighwayData.GlobalUpgradeData template, HighwayData.RestAreaData area) =>
+        template.Upgrade.upgradeSaveString + area.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// A rest area's own copy of an upgrade template: its save key ends in the area's index, and the
     /// food price and every price grow with the area's place along the highway.
     public static GlobalUpgrade RestAreaUpgrade(HighwayData.GlobalUpgradeData template, HighwayData.RestAreaData area)
     {
         var up = template.Upgrade.Instantiate();
-        up.upgradeSaveString = template.Upgrade.upgradeSaveString + area.Index.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        up.upgradeSaveString = RestAreaUpgradeKey(template, area);
         up.priceBase *= area.Scale;
         if (template.ScaleValue) up.valueBaseValue *= area.Scale;
         return up;

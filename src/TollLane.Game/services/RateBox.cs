@@ -105,7 +105,7 @@ public sealed class RateBox : Component
     {
         if (removed) return;
         eventCount = refreshCountEverySession ? 0 : Store.GetInt(SaveKeys.RateEventCount, 0);
-        int session = Store.GetInt(SaveKeys.RateSessionCount, 0) + 1;
+        int session = Saturating.Add(Store.GetInt(SaveKeys.RateSessionCount, 0), 1);
         Store.SetInt(SaveKeys.RateSessionCount, session);
         if (showOnAlternateSessions)
         {
@@ -187,7 +187,7 @@ public sealed class RateBox : Component
 
     void CountEvent()
     {
-        eventCount += 1;
+        eventCount = Saturating.Add(eventCount, 1);
         Store.SetInt(SaveKeys.RateEventCount, eventCount);
         if (customEventCount == 0 || eventCount % customEventCount != 0 || !rightSession) return;
         if (!requireInternetConnection)

@@ -36,6 +36,15 @@ public class SavedValueGuardTests
         { "statTimePlayed", -3f, 0f, true },
         { "statCarsCashed", -1, 0, true },
         { "statCarsCashed", 42, 42, false },
+        { "RestAreaFoodPrice0", int.MaxValue, 20, true },
+        { "RestAreaFoodPrice3", 7, 7, false },
+        { "RestAreaCapacity1", -1, 0, true },
+        { "RestAreaAttract2", int.MinValue, 0, true },
+        { SaveKeys.Tutorial, 7, 0, true },
+        { SaveKeys.Tutorial, -1, 0, true },
+        // The launch itself counts one more session, and one at the top stays there.
+        { SaveKeys.RateSessionCount, -5, 1, true },
+        { SaveKeys.RateSessionCount, int.MaxValue, int.MaxValue, false },
     };
 
     [Theory]
@@ -55,6 +64,39 @@ public class SavedValueGuardTests
 
         // The fix was written back, so the next start has nothing to report.
         Assert.Empty(SavedValueGuard.Apply(g.Store, g.Session.Builder.Data));
+    }
+
+    [Fact]
+    public void Counts_at_the_top_of_their_range_stay_there_instead_of_wrapping()
+    {
+        var g = new GameFixture(s =>
+        {
+            s.SetInt(SaveKeys.Toll(0), 1);
+            s.SetInt("statCarsCashed", int.MaxValue);
+            s.SetInt("statBoothsUnlocked", int.MaxValue);
+            s.SetInt(SaveKeys.Diamonds, int.MaxValue - 1);
+        });
+        var stats = g.World.FindObjectOfType<TollLane.Game.Progression.PlayerStatistics>()!;
+        stats.CarCashed(5f);
+        stats.BoothUnlocked();
+        g.Refs.Diamonds.AddDiamond(50);
+        g.Refs.Diamonds.AddDiamond(50);
+        g.Frames(1);
+        Assert.Equal(int.MaxValue, g.Store.GetInt("statCarsCashed"));
+        Assert.Equal(int.MaxValue, g.Store.GetInt("statBoothsUnlocked"));
+        Assert.Equal(int.MaxValue, g.Refs.Diamonds.Diamonds);
+        Assert.Equal(int.MaxValue, g.Store.GetInt(SaveKeys.Diamonds));
+        g.Refs.Diamonds.SpendDiamond(10);
+        Assert.Equal(int.MaxValue - 10, g.Refs.Diamonds.Diamonds);
+    }
+
+    [Fact]
+    public void A_food_price_level_past_its_top_pays_a_finite_chest()
+    {
+        var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt(SaveKeys.RestArea(0), 1); s.SetInt("RestAreaFoodPrice0", int.MaxValue); });
+        var area = g.Refs.RestAreas.restAreas[0];
+        area.EarnCash();
+        Assert.True(float.IsFinite(area.chestCash) && area.chestCash > 0f, "chest holds " + area.chestCash);
     }
 
     [Fact]
