@@ -27,6 +27,9 @@ public sealed class Chest : Component, IPointerClickHandler
     public Transform? cashEarnedFBParent;
     readonly CachedCashText feedbackText = new();
     float shownFill = float.NaN;
+    /// Seconds of filling between two writes of the timer, so a crash loses at most this much.
+    public float saveInterval = 10f;
+    float sinceSave;
 
     public float TimeSpent => timeSpent;
     public float CollectDelay => collectDelay;
@@ -60,11 +63,14 @@ public sealed class Chest : Component, IPointerClickHandler
         {
             timeSpent += Time.DeltaTime;
             SetGauge(timeSpent / collectDelay);
+            sinceSave += Time.DeltaTime;
+            if (sinceSave >= saveInterval) SaveTimer();
         }
         else
         {
             readyToCollect = true;
             ShowHint(true);
+            SaveTimer();
         }
     }
 
@@ -105,9 +111,13 @@ public sealed class Chest : Component, IPointerClickHandler
 
     public void PLAY_REWARD_VFX() => rewardVFX?.Play();
 
+    protected override void OnApplicationQuit() => SaveTimer();
+    protected override void OnApplicationPause(bool paused) { if (paused) SaveTimer(); }
+
     // Only a chest that was shown on an unlocked rest area keeps its timer.
-    protected override void OnApplicationQuit()
+    void SaveTimer()
     {
+        sinceSave = 0f;
         if (myRestArea == null || !myRestArea.Unlocked || !GameObject.ActiveInHierarchy) return;
         World.Store.SetFloat(SaveKeys.ChestTimeSpent(Index), timeSpent);
         World.Store.SetInt(SaveKeys.ChestReady(Index), readyToCollect ? 1 : 0);

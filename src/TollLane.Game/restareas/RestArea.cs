@@ -318,6 +318,7 @@ public sealed class RestArea : Component, IUpgradeViewOwner
         if (unlock || unlockPending) return;
         StartRoutine(DisableChestRewardPanel());
         wallet?.AddCash(chestReward, false);
+        SaveUnlockWithReward();
         wallet?.MyCoinAttraction?.BurstCoins();
     }
 
@@ -332,8 +333,16 @@ public sealed class RestArea : Component, IUpgradeViewOwner
         if (unlock || unlockPending) return;
         StartRoutine(DisableChestRewardPanel());
         wallet?.AddCash(chestReward * RestAreaEconomy.VideoFactor, false);
+        SaveUnlockWithReward();
         wallet?.MyCoinAttraction?.BurstCoins();
         World.Haptics.Vibrate(HapticKind.Plain);
+    }
+
+    // The unlock is saved in the frame that pays the chest: a quit or a crash within the half second
+    // before UNLOCK runs must not offer the chest again at the next launch.
+    void SaveUnlockWithReward()
+    {
+        if (PlayerLevel >= unlockLevelMin) World.Store.SetInt(SaveKeys.RestArea(areaIndex), 1);
     }
 
     public IEnumerator DisableChestRewardPanel()

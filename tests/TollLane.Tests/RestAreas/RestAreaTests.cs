@@ -36,6 +36,9 @@ sealed class Highway
         Load();
     }
 
+    /// The process dies: no quit notification, the next launch opens the same store.
+    public void Kill() => Load();
+
     public SceneRefs Refs => Session.Refs;
     public RestArea Area(int i) => Refs.RestAreas.restAreas[i];
     public TollLane.Game.TollBooths.TollBooth Booth(int i) => Refs.Booths.tollBoothes[i];
@@ -201,6 +204,41 @@ public class RestAreaUnlockTests
         Assert.False(a.Unlocked);
         h.Seconds(0.2f);
         Assert.True(a.Unlocked);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_unlock_chest_collected_just_before_a_quit_or_a_crash_pays_once(bool quit)
+    {
+        var h = new Highway(s => { Highway.Unlocked(s, 0, 1); s.SetInt(SaveKeys.Level, 9); s.SetInt(SaveKeys.RestAreaLevelMin(0), 7); });
+        h.Area(0).BEFORE_UNLOCK();
+        float paid = h.Refs.Wallet.PlayerCashAmount + h.Area(0).ChestReward;
+        h.Area(0).COLLECT_CHEST_REWARD();
+        h.Seconds(0.2f);
+        if (quit) h.Restart(); else h.Kill();
+        h.Seconds(1f);
+        var a = h.Area(0);
+        Assert.True(a.Unlocked);
+        Assert.Equal(paid, h.Refs.Wallet.PlayerCashAmount, 1);
+        a.BEFORE_UNLOCK();
+        a.COLLECT_CHEST_REWARD();
+        Assert.Equal(paid, h.Refs.Wallet.PlayerCashAmount, 1);
+    }
+
+    [Fact]
+    public void A_crash_loses_at_most_ten_seconds_of_the_timed_chest()
+    {
+        var h = new Highway(s => { Highway.Unlocked(s, 0, 1); s.SetInt(SaveKeys.RestArea(0), 1); });
+        var chest = h.Area(0).ChestScript!;
+        h.Until(() => chest.ReadyToCollect, 120f, "the chest never filled");
+        h.Kill();
+        Assert.True(h.Area(0).ChestScript!.ReadyToCollect);
+        h.Area(0).ChestScript!.Tap();
+        h.Seconds(14f);
+        h.Kill();
+        h.Seconds(0.1f);
+        Assert.InRange(h.Area(0).ChestScript!.TimeSpent, 10f, 14.2f);
     }
 
     [Fact]
