@@ -26,6 +26,8 @@ public sealed class GameSession
     public void Load()
     {
         foreach (var fix in SavedValueGuard.Apply(World.Store, Builder.Data)) World.Log.Error("Save: " + fix);
+        if (Tutorial.InterruptedTutorial.Settle(World.Store, Builder.Data.Layout.BoothCount))
+            World.Log.Info("Save: the tutorial was cut off by a crash; it is marked finished, as quitting does");
         World.Load(Builder.Build);
         Loaded = true;
         World.Store.Flush();

@@ -52,7 +52,8 @@ public sealed class TutorialManager : Component
     ExperienceManager? experience;
 
     /// Whether the first play-through is still running: the one question every other part asks.
-    public static bool IsRunning(KeyValueStore store) => store.GetInt(SaveKeys.Tutorial, 0) == 0;
+    /// Only 1 means finished.
+    public static bool IsRunning(KeyValueStore store) => store.GetInt(SaveKeys.Tutorial, 0) != 1;
 
     public bool Running => IsRunning(World.Store);
     public GameObject? ActualWorldArrow => actualWorldArrow;
@@ -215,6 +216,7 @@ public sealed class TutorialManager : Component
     public void START_TUTORIAL()
     {
         if (!Running) return;
+        InterruptedTutorial.Begin(World.Store);
         FindManagers();
         tutorialBlocker2?.SetActive(true);
         vehicles?.TutorialSpawn();

@@ -255,6 +255,38 @@ public class TutorialTests
         Assert.Null(r.Tutorial.TopBlocker);
     }
 
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void A_launch_after_a_crash_in_any_step_is_playable(string step)
+    {
+        var runner = Runner(out var store, out _);
+        Assert.Null(runner.Run(WalkTo(step), quitAtEnd: false));
+        bool cutOff = store.GetInt(SaveKeys.Tutorial) != 1;
+        // Killed: no quit; the next launch opens the same store.
+        var next = new ScriptRunner(store, new StringWriter());
+        Assert.Null(next.Run(new[] { "load", "frames 2" }, quitAtEnd: false));
+        var r = next.Session!.Refs;
+        if (!r.Booths.TollBoothes[0].Unlocked)
+        {
+            // Killed before anything was built: the tutorial starts again, and can be finished.
+            Assert.True(r.Tutorial.Running);
+            Assert.Null(next.Run(Walk.SelectMany(w => w.lines).Skip(1), quitAtEnd: false));
+            Assert.Equal(1, store.GetInt(SaveKeys.Tutorial));
+            return;
+        }
+        Assert.Equal(1, store.GetInt(SaveKeys.Tutorial));
+        Assert.True(r.Vehicles.canSpawn);
+        Assert.True(r.Touch.canInteract);
+        Assert.True(r.Touch.tutorialPart1Finished);
+        Assert.True(r.GameManager.globalPanel!.ActiveSelf);
+        Assert.False(r.MoveCamera.TutorialMoveRunning);
+        Assert.False(r.TutorialHint.Shown);
+        Assert.Null(r.Tutorial.ActualWorldArrow);
+        Assert.Null(r.Tutorial.TopBlocker);
+        Assert.Equal(cutOff, next.Session.World.Log.InfoLines.Any(l => l.Contains("tutorial was cut off")));
+        Assert.Null(next.Run(new[] { "until MoveCamera 0 playerControl == true 3", "press GlobalPanelHandle", "tap road 0" }, quitAtEnd: false));
+    }
+
     [Fact]
     public void A_glide_lands_on_its_target_and_a_new_move_takes_over_without_a_jump()
     {
