@@ -112,11 +112,17 @@ public static class ScriptInput
         var to = new Vector2(ScriptValues.ParseFloat(a[2]), ScriptValues.ParseFloat(a[3]));
         float seconds = ScriptValues.ParseFloat(a[4]);
         if (seconds < 0) throw new ScriptError("drag needs a duration of zero or more seconds");
-        int frames = Math.Max(1, (int)MathF.Round(seconds / runner.Step));
+        int frames = Math.Max(1, runner.FramesFor(seconds, "drag " + string.Join(' ', a)));
+        // One frame's input queued at a time: a long drag holds no more than a short one.
         Down(runner, from);
-        for (int i = 1; i <= frames; i++) Move(runner, Vector2.Lerp(from, to, i / (float)frames));
+        runner.Advance(1);
+        for (int i = 1; i <= frames; i++)
+        {
+            Move(runner, Vector2.Lerp(from, to, i / (float)frames));
+            runner.Advance(1);
+        }
         Up(runner, to);
-        runner.Advance(frames + 2);
+        runner.Advance(1);
     }
 
     /// The key down for one frame, which runs now; fingers not held on carry nothing.

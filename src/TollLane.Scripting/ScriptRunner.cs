@@ -130,9 +130,16 @@ public sealed class ScriptRunner
         Expect(a, 1, "wait");
         float seconds = ScriptValues.ParseFloat(a[0]);
         if (seconds < 0) throw new ScriptError("wait needs a duration of zero or more seconds");
+        Advance(FramesFor(seconds, "wait " + a[0]));
+    }
+
+    /// The frames a command of this many seconds runs, within the bound every command shares.
+    public int FramesFor(float seconds, string command)
+    {
         double frames = Math.Round(seconds / (double)Step, MidpointRounding.AwayFromZero);
-        if (frames > MaxFrames) throw new ScriptError("wait " + a[0] + " is " + frames.ToString("0", CultureInfo.InvariantCulture) + " frames; a command may run at most " + MaxFrames + " (" + (MaxFrames * (double)Step).ToString("0.#", CultureInfo.InvariantCulture) + " s)");
-        Advance((int)frames);
+        if (!(frames <= MaxFrames))
+            throw new ScriptError(command + " is " + frames.ToString("0", CultureInfo.InvariantCulture) + " frames; a command may run at most " + MaxFrames + " (" + (MaxFrames * (double)Step).ToString("0.#", CultureInfo.InvariantCulture) + " s)");
+        return (int)frames;
     }
 
     void Frames(string[] a)
@@ -155,8 +162,8 @@ public sealed class ScriptRunner
             throw new ScriptError("until needs one of == != < <= > >=, not '" + op + "'");
         float seconds = a.Length == 6 ? ScriptValues.ParseFloat(a[5]) : DefaultUntilSeconds;
         if (seconds < 0) throw new ScriptError("until needs a time limit of zero or more seconds");
+        int limit = FramesFor(seconds, "until " + string.Join(' ', a));
         var target = ScriptValues.Find(Running().World, a[0], a[1]);
-        int limit = (int)Math.Round(seconds / Step, MidpointRounding.AwayFromZero);
         for (int frame = 0; ; frame++)
         {
             // A reload makes new objects: look the component up again.

@@ -12,6 +12,8 @@ public class ScriptInputErrorTests
     [InlineData("print ParticleBurst 0 Particles", "line 2: ParticleBurst.Particles cannot be read by a script")]
     [InlineData("wait 1e9", "line 2: wait 1e9 is ")]
     [InlineData("frames 2000000", "line 2: frames 2000000 is too many")]
+    [InlineData("drag 100 100 600 400 1e9", "line 2: drag 100 100 600 400 1e9 is ")]
+    [InlineData("until TollBooth 0 Level == 99 1e9", "line 2: until TollBooth 0 Level == 99 1e9 is ")]
     [InlineData("tap lane 0", "line 2: tap takes booth N or road N")]
     [InlineData("tap booth 16", "line 2: there is no booth 16 (the scene has 16)")]
     [InlineData("tap road -1", "line 2: there is no road -1 (the scene has 16)")]
@@ -21,7 +23,25 @@ public class ScriptInputErrorTests
         var failure = new ScriptRunner(KeyValueStore.InMemory(), new StringWriter()).Run(new[] { "load", line, "wait 1" });
         Assert.NotNull(failure);
         Assert.StartsWith(expectedStart, failure);
-        if (line.StartsWith("wait")) Assert.EndsWith("a command may run at most 1000000 (16666.7 s)", failure);
+        if (line.EndsWith("1e9")) Assert.EndsWith("a command may run at most 1000000 (16666.7 s)", failure);
+    }
+
+    [Fact]
+    public void A_script_file_that_is_endless_binary_or_oversized_is_refused_without_reading_it_all()
+    {
+        var dir = Directory.CreateTempSubdirectory("tl-script-").FullName;
+        try
+        {
+            string binary = Path.Combine(dir, "binary.txt"), big = Path.Combine(dir, "big.txt"), good = Path.Combine(dir, "good.txt");
+            File.WriteAllBytes(binary, new byte[] { 0x6c, 0x6f, 0x61, 0x64, 0xff, 0xfe, 0x0a });
+            File.WriteAllText(big, string.Concat(Enumerable.Repeat("wait 1\n", ScriptFile.MaxBytes / 7 + 1)));
+            File.WriteAllText(good, "\uFEFFload\r\nwait 1 # comment\n");
+            Assert.Contains("is over 1024 KB", Assert.Throws<ScriptError>(() => ScriptFile.ReadLines("/dev/zero")).Message);
+            Assert.Contains("is over 1024 KB", Assert.Throws<ScriptError>(() => ScriptFile.ReadLines(big)).Message);
+            Assert.Contains("is not text", Assert.Throws<ScriptError>(() => ScriptFile.ReadLines(binary)).Message);
+            Assert.Equal(new[] { "load", "wait 1 # comment", "" }, ScriptFile.ReadLines(good));
+        }
+        finally { Directory.Delete(dir, true); }
     }
 
     [Fact]

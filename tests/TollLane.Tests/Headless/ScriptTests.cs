@@ -25,6 +25,18 @@ public class ScriptTests
     }
 
     [Fact]
+    public void A_drag_pans_the_camera_and_lifts_the_finger_at_its_end()
+    {
+        var runner = new ScriptRunner(KeyValueStore.InMemory(), new StringWriter());
+        Assert.Null(runner.Run(new[] { "set int Tutorial 1", "set int Toll0 1", "set int Toll1 1", "set int Toll2 1", "load", "wait 1" }, quitAtEnd: false));
+        var cam = runner.Session!.Refs.MoveCamera;
+        float before = cam.Transform.Position.X;
+        Assert.Null(runner.Run(new[] { "drag 900 400 300 400 0.5", "wait 1" }, quitAtEnd: false));
+        Assert.NotEqual(before, cam.Transform.Position.X);
+        Assert.False(cam.Dragging);
+    }
+
+    [Fact]
     public void Set_call_and_print_drive_the_real_game()
     {
         var (failure, output, store) = Run(
