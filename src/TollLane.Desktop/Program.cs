@@ -12,6 +12,9 @@ public static class Program
         + " | --screenshot FILE [--frames N] [--script FILE] [--size WxH] [--msaa auto|off|on] | --headless --script FILE [--data-dir DIR] [--seed N] [--fps N]"
         + " | --export FILE [--data-dir DIR] | --import FILE [--data-dir DIR]";
 
+    /// The largest window --size asks for where the screen's own size is not known (and the most even where it is).
+    const int MaxWindowWidth = 7680, MaxWindowHeight = 4320;
+
     public static int Main(string[] args)
     {
         Options o;
@@ -24,6 +27,12 @@ public static class Program
         }
         if (o.Script != null && !File.Exists(o.Script)) { Console.Error.WriteLine("script not found: " + o.Script); return ExitCodes.Usage; }
         if (o.Headless && o.Script == null) { Console.Error.WriteLine("--headless needs --script FILE"); return ExitCodes.Usage; }
+        string[]? scriptLines = null;
+        if (o.Script != null)
+        {
+            try { scriptLines = ScriptFile.ReadLines(o.Script); }
+            catch (ScriptError e) { Console.Error.WriteLine(e.Message); return ExitCodes.Usage; }
+        }
 
         // A script or screenshot run must not touch the player's save unless a folder is given.
         string? savePath;
@@ -50,6 +59,18 @@ public static class Program
             Console.Error.WriteLine(Window.DesktopWindow.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        if (windowed && o.SizeGiven)
+        {
+            // Past the screen the window system refuses the window outright (a raw X error, not a message).
+            var (maxW, maxH) = display!.ScreenSize ?? (MaxWindowWidth, MaxWindowHeight);
+            maxW = Math.Min(maxW, MaxWindowWidth);
+            maxH = Math.Min(maxH, MaxWindowHeight);
+            if (o.Width > maxW || o.Height > maxH)
+            {
+                Console.Error.WriteLine("--size " + o.Width + "x" + o.Height + " is larger than the screen (" + maxW + "x" + maxH + ")");
+                return ExitCodes.Usage;
+            }
+        }
 
         // The lock comes before anything else touches the save, so a second instance changes nothing.
         SaveHost? save;
@@ -62,6 +83,9 @@ public static class Program
         if (save == null)
         {
             Console.Error.WriteLine(SaveHost.InUseMessage + " (" + savePath + ").");
+            // Started from a launcher, the terminal is nowhere: the player sees the refusal in a window.
+            if (windowed && o.Screenshot == null)
+                Window.RefusalWindow.Show("TollLane is already running", SaveHost.InUseMessage + ". Switch to its window, or close it first.\n\n" + savePath);
             return ExitCodes.InUse;
         }
         using (save)
@@ -70,10 +94,10 @@ public static class Program
             if (chosen != ExitCodes.Ok) return chosen;
             if (o.Export != null) return Export(save, o.Export);
             if (o.Import != null) return Import(save, o.Import);
-            if (o.Headless) return RunHeadless(save, o);
+            if (o.Headless) return RunHeadless(save, o, scriptLines!);
             // The window's place lives beside the save, for play only: screenshots keep their fixed size.
             string? windowFile = savePath != null && o.Screenshot == null ? Path.Combine(Path.GetDirectoryName(savePath)!, WindowSettings.FileName) : null;
-            return Window.DesktopWindow.Run(save, store => MakeSession(store, o), o.Screenshot, o.Frames, o.Width, o.Height, o.Msaa, windowFile, o.SizeGiven);
+            return Window.DesktopWindow.Run(save, store => MakeSession(store, o, scriptLines), o.Screenshot, o.Frames, o.Width, o.Height, o.Msaa, windowFile, o.SizeGiven);
         }
     }
 
@@ -160,12 +184,12 @@ public static class Program
         return ExitCodes.Ok;
     }
 
-    static int RunHeadless(SaveHost save, Options o)
+    static int RunHeadless(SaveHost save, Options o, string[] scriptLines)
     {
         if (!save.TryOpen()) return Unreadable(save);
         var runner = new ScriptRunner(save.Store!, Console.Out, o.Seed, o.Fps);
         runner.OnSessionCreated = s => s.World.Log.Echo = Console.Error;
-        var failure = runner.Run(File.ReadLines(o.Script!));
+        var failure = runner.Run(scriptLines!);
         var unsaved = save.SaveAtQuit();
         if (failure != null)
         {
@@ -180,12 +204,12 @@ public static class Program
         return ExitCodes.Ok;
     }
 
-    static GameSession MakeSession(KeyValueStore store, Options o)
+    static GameSession MakeSession(KeyValueStore store, Options o, string[]? scriptLines)
     {
-        if (o.Script != null)
+        if (scriptLines != null)
         {
             // Screenshots of a given moment: the script sets up the state, the window carries on from there.
-            var set = SetupScript.Run(store, File.ReadLines(o.Script), o.Seed);
+            var set = SetupScript.Run(store, scriptLines, o.Seed);
             if (set != null) return WithOpener(set, o);
         }
         var session = new GameSession(store, o.Seed);
@@ -237,7 +261,11 @@ public static class Program
                     case "--export": o.Export = Path.GetFullPath(Next()); break;
                     case "--import": o.Import = Path.GetFullPath(Next()); break;
                     case "--script": o.Script = Next(); break;
-                    case "--data-dir": o.DataDir = Next(); break;
+                    case "--data-dir":
+                        o.DataDir = Next();
+                        // An empty name would quietly mean the current folder.
+                        if (o.DataDir.Trim().Length == 0) throw new ArgumentException("--data-dir needs a folder, not an empty name");
+                        break;
                     case "--screenshot": o.Screenshot = Path.GetFullPath(Next()); break;
                     case "--seed": o.Seed = NextInt(0); seedGiven = true; break;
                     case "--fps": o.Fps = NextInt(1); break;

@@ -7,7 +7,7 @@ namespace TollLane.Desktop.Window;
 /// close button, so the game still quits and saves.
 static class CloseSignals
 {
-    static volatile bool signalled;
+    static volatile bool signalled, everSignalled;
     static readonly PosixSignalRegistration[] signals =
     {
         PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal),
@@ -18,7 +18,14 @@ static class CloseSignals
     {
         context.Cancel = true;
         signalled = true;
+        everSignalled = true;
     }
+
+    /// Starts listening now (the first ask would otherwise), so a signal during start-up is not lost.
+    public static void Listen() => _ = signals.Length;
+
+    /// A signal came at some point of the run: the stop is not a person at the window, so nothing waits for one.
+    public static bool SignalReceived => everSignalled;
 
     /// The close button or a signal since the last ask.
     public static bool CloseRequested()

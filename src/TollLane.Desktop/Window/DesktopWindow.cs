@@ -49,6 +49,7 @@ public sealed class DesktopWindow
     public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, out double averageFps, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true)
     {
         averageFps = 0;
+        CloseSignals.Listen();
         var window = new DesktopWindow(screenshotPath, frames, settingsPath);
         var remembered = window.placement.Load();
         if (remembered != null && !sizeGiven)

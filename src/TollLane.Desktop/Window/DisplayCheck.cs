@@ -15,13 +15,13 @@ public static class DisplayCheck
     /// A connection to the display, or null without one. Holding it until the window is open keeps a
     /// server with no other client (Xvfb) from resetting itself in between, which makes the window
     /// wait about 50 ms for it.
-    public static IDisposable? Connect()
+    public static DisplayConnection? Connect()
     {
-        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new NoConnection();
+        if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return new DisplayConnection(IntPtr.Zero);
         try
         {
             IntPtr display = XOpenDisplay(IntPtr.Zero);
-            return display == IntPtr.Zero ? null : new Connection(display);
+            return display == IntPtr.Zero ? null : new DisplayConnection(display);
         }
         catch (DllNotFoundException)
         {
@@ -34,9 +34,21 @@ public static class DisplayCheck
         }
     }
 
-    sealed class Connection(IntPtr display) : IDisposable
+    public sealed class DisplayConnection(IntPtr display) : IDisposable
     {
         IntPtr display = display;
+
+        /// The size of the display's default screen (all its monitors together), or null where it is not known.
+        public (int Width, int Height)? ScreenSize
+        {
+            get
+            {
+                if (display == IntPtr.Zero) return null;
+                int screen = XDefaultScreen(display);
+                int w = XDisplayWidth(display, screen), h = XDisplayHeight(display, screen);
+                return w > 0 && h > 0 ? (w, h) : null;
+            }
+        }
 
         public void Dispose()
         {
@@ -46,14 +58,18 @@ public static class DisplayCheck
         }
     }
 
-    sealed class NoConnection : IDisposable
-    {
-        public void Dispose() { }
-    }
-
     [DllImport("libX11.so.6")]
     static extern IntPtr XOpenDisplay(IntPtr name);
 
     [DllImport("libX11.so.6")]
     static extern int XCloseDisplay(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XDefaultScreen(IntPtr display);
+
+    [DllImport("libX11.so.6")]
+    static extern int XDisplayWidth(IntPtr display, int screen);
+
+    [DllImport("libX11.so.6")]
+    static extern int XDisplayHeight(IntPtr display, int screen);
 }

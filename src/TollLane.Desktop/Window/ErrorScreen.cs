@@ -45,6 +45,15 @@ public sealed unsafe class ErrorScreen
         return -1;
     }
 
+    /// The button clicked this frame, or -1; a click too quick for the frame's poll counts too.
+    public static int Clicked(ErrorScreen screen, Vector2 mouse, QuickClicks clicks)
+    {
+        clicks.Poll();
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left) || clicks.Presses > 0;
+        clicks.Clear();
+        return pressed ? screen.ButtonAt(mouse) : -1;
+    }
+
     public void Draw(int width, int height, Vector2 mouse)
     {
         if (width != laidOutWidth || height != laidOutHeight) Wrap(width, height);

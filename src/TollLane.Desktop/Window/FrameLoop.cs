@@ -61,7 +61,13 @@ sealed class FrameLoop
         {
             for (int frame = 0; ; frame++)
             {
-                if (ScreenshotMode ? frame >= frames : CloseSignals.CloseRequested()) break;
+                if (ScreenshotMode && frame >= frames) break;
+                // A screenshot run stops on a signal too, without its picture.
+                if (CloseSignals.CloseRequested())
+                {
+                    if (ScreenshotMode) { Console.Error.WriteLine("stopped before frame " + frames + "; no picture was written"); saved = false; }
+                    break;
+                }
 
                 if (!ScreenshotMode && activity.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
                     session.Pause(!activity.Active);

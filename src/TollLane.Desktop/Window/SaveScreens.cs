@@ -77,7 +77,7 @@ sealed class SaveScreens
         for (int frame = 0; ; frame++)
         {
             bool last = ScreenshotMode && frame == frames - 1;
-            if (!ScreenshotMode && CloseSignals.CloseRequested()) return -1;
+            if (CloseSignals.CloseRequested()) return -1;
             var mouse = Raylib.GetMousePosition();
             if (!ScreenshotMode && Raylib.IsMouseButtonPressed(MouseButton.Left))
             {
@@ -112,13 +112,18 @@ sealed class SaveScreens
         if (saved) return save.SaveAtQuit() == null ? ExitCodes.Ok : ExitCodes.NotSaved;
         string report = save.UnsavedReport() ?? "Your last changes could not be saved.";
         Console.Error.WriteLine(report);
-        if (!ScreenshotMode)
+        // A player who closed the window reads the report there and closes it once more; a signal
+        // (a logout, a service stop) has no one at the window, so stderr is where the report goes.
+        if (!ScreenshotMode && !CloseSignals.SignalReceived)
         {
-            var screen = new ErrorScreen(font, "Your last changes could not be saved", report, "Close this window.");
-            while (!CloseSignals.CloseRequested() && !Raylib.IsKeyPressed(KeyboardKey.Enter))
+            var screen = new ErrorScreen(font, "Your last changes could not be saved", report, "", "Close");
+            using var clicks = new QuickClicks();
+            while (!CloseSignals.CloseRequested() && !Raylib.IsKeyPressed(KeyboardKey.Enter) && !Raylib.IsKeyPressed(KeyboardKey.Escape))
             {
+                var mouse = Raylib.GetMousePosition();
+                if (ErrorScreen.Clicked(screen, mouse, clicks) >= 0) break;
                 Raylib.BeginDrawing();
-                screen.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), Raylib.GetMousePosition());
+                screen.Draw(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), mouse);
                 Raylib.EndDrawing();
                 pacer.WaitForNextFrame();
             }
