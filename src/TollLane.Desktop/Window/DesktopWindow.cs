@@ -80,7 +80,10 @@ public sealed class DesktopWindow
             int result = window.RunWithSave(font, save, makeSession, early);
             averageFps = window.AverageFps;
             if (window.ScreenshotMode)
+            {
                 Console.WriteLine("fps_avg " + averageFps.ToString("0.0", CultureInfo.InvariantCulture));
+                Console.WriteLine("cpu_cores " + window.meter.CpuCores.ToString("0.00", CultureInfo.InvariantCulture));
+            }
             return result;
         }
         finally

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Raylib_cs;
 using TollLane.Game.Core;
+using TollLane.Game.UI;
 using TollLane.Platform.Input;
 using TollLane.Platform.Services;
 
@@ -33,6 +34,9 @@ sealed class FrameLoop
         this.placement = placement;
     }
 
+    /// How often a minimised window wakes to run its steps.
+    const int MinimisedWakeMs = 50;
+
     bool ScreenshotMode => capture != null;
 
     /// Plays until the window is closed (or the screenshot's frames are done), then quits the session.
@@ -55,8 +59,9 @@ sealed class FrameLoop
         audio?.Attach(world.Audio);
         bool saved = true;
         var host = session.Host;
-        var clock = new StepAccumulator(host.Step);
+        var clock = new FrameClock(host.Step);
         Action<TouchInput> feed = pendingInput.FeedNext;
+        int frameRateSetting = -1;
         try
         {
             for (int frame = 0; ; frame++)
@@ -69,28 +74,54 @@ sealed class FrameLoop
                     break;
                 }
 
-                if (!ScreenshotMode && activity.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized()))
-                    session.Pause(!activity.Active);
+                if (!ScreenshotMode)
+                {
+                    var store = world.Store;
+                    if (activity.Update(Raylib.IsWindowFocused(), Raylib.IsWindowMinimized(), PlaySettings.PauseInBackground(store)))
+                        session.Pause(activity.Paused);
+                    int rate = PlaySettings.FrameRate(store);
+                    if (rate != frameRateSetting)
+                    {
+                        frameRateSetting = rate;
+                        pacer.SetFps(rate == PlaySettings.MonitorFrameRate ? Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) : rate);
+                    }
+                }
 
                 int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
                 float real = Raylib.GetFrameTime();
                 // The game runs whole fixed steps, the same as a headless run: a screenshot one a drawn
                 // frame, so it shows a given moment whatever the machine's speed; play as many as real
-                // time asks for, each with its own reading of the devices.
+                // time asks for, each with its own reading of the devices. A gap no frame could take (the
+                // machine asleep, the process stopped) is time away instead.
                 int steps;
+                bool drawn = ScreenshotMode || activity.Draws;
                 if (ScreenshotMode) steps = 1;
                 else
                 {
-                    input.Read(reading);
-                    sponsor.TakeInput(world.Sponsor, reading, Raylib.IsKeyPressed(KeyboardKey.Escape));
-                    pendingInput.Push(reading);
-                    steps = clock.Take(real);
+                    steps = clock.Take(Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency, DateTime.UtcNow.Ticks / (double)TimeSpan.TicksPerSecond, out double away);
+                    if (away > 0) session.TimeAway(away);
+                    if (drawn)
+                    {
+                        input.Read(reading);
+                        sponsor.TakeInput(world.Sponsor, reading, Raylib.IsKeyPressed(KeyboardKey.Escape));
+                        pendingInput.Push(reading);
+                    }
                 }
                 for (int i = 0; i < steps; i++)
                 {
                     // A reload in the step before makes a new camera and canvases.
                     ui.Layout(w, h);
-                    host.RunStep(ScreenshotMode ? null : feed);
+                    host.RunStep(ScreenshotMode || !drawn ? null : feed);
+                }
+
+                if (!drawn)
+                {
+                    // Minimised: the game plays on undrawn, waking a few times a second to step and to
+                    // see the window come back, so it costs next to nothing.
+                    Raylib.PollInputEvents();
+                    Thread.Sleep(MinimisedWakeMs);
+                    pacer.Restart();
+                    continue;
                 }
 
                 // What the steps asked of the window: full screen on or off, the hand over clickable things.
@@ -109,6 +140,7 @@ sealed class FrameLoop
                 sponsor.Draw(world.Sponsor, w, h, Raylib.GetMousePosition());
                 if (ScreenshotMode && frame == frames - 1)
                 {
+                    meter.Freeze();
                     saved = capture!.Capture();
                     Console.WriteLine("scene_meshes " + scene.DrawnMeshes + " culled " + scene.CulledMeshes
                         + " vertices " + scene.DrawnVertices + " draw_calls " + scene.MeshDrawCalls

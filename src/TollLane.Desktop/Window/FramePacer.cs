@@ -9,24 +9,40 @@ namespace TollLane.Desktop.Window;
 sealed class FramePacer
 {
     public const int TargetFps = 60;
-    static readonly long FrameTicks = Stopwatch.Frequency / TargetFps;
+    public const int MaxFps = 240;
     static readonly long SleepMarginTicks = Stopwatch.Frequency / 500;
     const int MaxCatchUpFrames = 4;
 
+    long frameTicks = Stopwatch.Frequency / TargetFps;
     long nextFrameAt;
+
+    public int Fps { get; private set; } = TargetFps;
+
+    /// A new drawing rate takes effect from the next frame; out-of-range rates fall back to 60.
+    public void SetFps(int fps)
+    {
+        if (fps <= 0 || fps > MaxFps) fps = TargetFps;
+        if (fps == Fps) return;
+        Fps = fps;
+        frameTicks = Stopwatch.Frequency / fps;
+        nextFrameAt = 0;
+    }
 
     public void WaitForNextFrame()
     {
         long now = Stopwatch.GetTimestamp();
-        nextFrameAt = nextFrameAt == 0 ? now + FrameTicks : nextFrameAt + FrameTicks;
+        nextFrameAt = nextFrameAt == 0 ? now + frameTicks : nextFrameAt + frameTicks;
         long remaining = nextFrameAt - now;
         if (remaining <= 0)
         {
-            if (-remaining > MaxCatchUpFrames * FrameTicks) nextFrameAt = now;
+            if (-remaining > MaxCatchUpFrames * frameTicks) nextFrameAt = now;
             return;
         }
         long sleepTicks = remaining - SleepMarginTicks;
         if (sleepTicks > 0) Thread.Sleep((int)(sleepTicks * 1000 / Stopwatch.Frequency));
         while (Stopwatch.GetTimestamp() < nextFrameAt) Thread.SpinWait(32);
     }
+
+    /// Starts the deadlines afresh, after frames that were not drawn.
+    public void Restart() => nextFrameAt = 0;
 }

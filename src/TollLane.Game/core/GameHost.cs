@@ -63,4 +63,7 @@ public sealed class StepAccumulator
         pending = Math.Max(0, pending - steps * step);
         return steps;
     }
+
+    /// Forgets the time not yet run, so a gap taken as time away leaves no part step behind.
+    public void Reset() => pending = 0;
 }

@@ -48,6 +48,14 @@ public sealed class GameSession
         World.Store.Checkpoint();
     }
 
+    /// Real time the game did not see while it ran (the machine asleep, the process stopped): not replayed
+    /// step by step, but paid as a quit and a return after that long (the welcome-back card).
+    public void TimeAway(double seconds)
+    {
+        World.FindObjectOfType<Rewards.Inactivity>()?.Return(seconds);
+        World.Store.Checkpoint();
+    }
+
     public void Quit()
     {
         World.SendQuit();

@@ -33,8 +33,26 @@ public sealed class Inactivity : Component
             store.SetString(SaveKeys.SysString, Encode(currentDate));
             stored = currentDate;
         }
-        var elapsed = currentDate - stored;
-        secondes = MathF.Round((float)elapsed.TotalSeconds, MidpointRounding.ToEven);
+        Pay((float)(currentDate - stored).TotalSeconds);
+    }
+
+    /// Real time the running game did not see (the machine asleep, the process stopped): paid as a quit
+    /// and a return after that long would be. The stamp moves to now, so a later start does not pay the
+    /// same time again; a card still open adds the new time to its own.
+    public void Return(double seconds)
+    {
+        if (World.Store.GetInt(SaveKeys.Tutorial, 0) != 1) return;
+        currentDate = World.LocalTime.Now;
+        World.Store.SetString(SaveKeys.SysString, Encode(currentDate));
+        var panel = Singleton<WelcomeBackCanvas>();
+        float earlier = panel != null && panel.IsShown ? secondes : 0f;
+        cashToGive = 0f;
+        Pay(earlier + (float)Math.Min(seconds, MaxSeconds));
+    }
+
+    void Pay(float elapsedSeconds)
+    {
+        secondes = MathF.Round(elapsedSeconds, MidpointRounding.ToEven);
         if (secondes > MaxSeconds) secondes = MaxSeconds;
         else if (!(secondes > MinSeconds)) return;
 

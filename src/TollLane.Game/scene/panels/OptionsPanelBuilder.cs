@@ -7,11 +7,11 @@ using static TollLane.Game.Scene.UiKit;
 
 namespace TollLane.Game.Scene.Panels;
 
-/// The options: sound and vibration switches, the number notation, the statistics, the achievements, the save export
-/// and the list of keys.
+/// The options: sound and vibration switches, the number notation, pausing in the background and the
+/// frame rate, the statistics, the achievements, the save export and the list of keys.
 public static class OptionsPanelBuilder
 {
-    const float Width = 560, Height = 600;
+    const float Width = 560, Height = 712;
 
     // The keys and what they do, two columns of the same lines.
     const string KeyNames = "Esc\nF11, Alt+Enter\nU\nLeft/Right, A/D\nHome, End\n1 to 9";
@@ -46,33 +46,54 @@ public static class OptionsPanelBuilder
         notation.lettersChoice = Choice("NotationLetters", "Letters", Width - 350, notation.SET_LETTERS).GetComponent<UIImage>();
         notation.scientificChoice = Choice("NotationScientific", "Scientific", Width - 194, notation.SET_SCIENTIFIC).GetComponent<UIImage>();
 
+        // How the window plays when it is not in front, and how often it draws.
+        var play = new GameObject(world, "PlaySettings").AddComponent<PlaySettings>();
+        play.chosenColor = Palette.Green;
+        play.otherColor = Palette.Grey;
+        Label(world, "PauseInBackgroundLabel", card.Transform, 40, 252, 300, 40, "Pause in background", 26f, Rgba.White);
+        play.pauseToggle = Toggle(world, "PauseInBackground", card.Transform, Width - 124, 252);
+        r.Names["PauseInBackground"] = play.pauseToggle.GameObject;
+        Label(world, "FrameRateLabel", card.Transform, 40, 308, 140, 40, "Frame rate", 26f, Rgba.White);
+        GameObject RateChoice(string name, string text, float x, float w, Action pick)
+        {
+            var go = At(world, name, card.Transform, x, 306, w, 44);
+            Image(go, Palette.Grey, null, 0.4f);
+            Text(Fill(world, "Label", go.Transform), text, 20f, Rgba.White).RaycastTarget = false;
+            Button(go, pick, r.PressAnimation);
+            r.Names[name] = go;
+            return go;
+        }
+        play.rate60Choice = RateChoice("FrameRate60", "60", Width - 350, 70, play.SET_FRAME_RATE_60).GetComponent<UIImage>();
+        play.rate30Choice = RateChoice("FrameRate30", "30 battery", Width - 272, 110, play.SET_FRAME_RATE_30).GetComponent<UIImage>();
+        play.rateMonitorChoice = RateChoice("FrameRateMonitor", "Monitor", Width - 154, 114, play.SET_FRAME_RATE_MONITOR).GetComponent<UIImage>();
+
         var close = At(world, "Close", card.Transform, Width - 54, 12, 42, 42);
         Image(close, Palette.Red, null, 0.5f);
         Text(Fill(world, "X", close.Transform), "X", 26f, Rgba.White).RaycastTarget = false;
         Button(close, options.CLOSE_OPTIONS_PANEL, r.PressAnimation);
 
         var stats = StatisticsPanelBuilder.Build(world, r);
-        var statistics = At(world, "Statistics", card.Transform, 30, 262, 156, 50);
+        var statistics = At(world, "Statistics", card.Transform, 30, 374, 156, 50);
         Image(statistics, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", statistics.Transform), "Statistics", 22f, Rgba.White).RaycastTarget = false;
         Button(statistics, stats.OPEN_STATISTICS, r.PressAnimation);
         r.Names["Statistics"] = statistics;
 
-        var achievements = At(world, "Achievements", card.Transform, 194, 262, 172, 50);
+        var achievements = At(world, "Achievements", card.Transform, 194, 374, 172, 50);
         Image(achievements, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", achievements.Transform), "Achievements", 22f, Rgba.White).RaycastTarget = false;
         Button(achievements, r.Achievements.OPEN_ACHIEVEMENTS, r.PressAnimation);
         r.Names["Achievements"] = achievements;
 
-        var export = At(world, "ExportSave", card.Transform, Width - 186, 262, 156, 50);
+        var export = At(world, "ExportSave", card.Transform, Width - 186, 374, 156, 50);
         Image(export, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", export.Transform), "Export save", 22f, Rgba.White).RaycastTarget = false;
         Button(export, options.EXPORT_SAVE, r.PressAnimation);
-        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 318, Width - 40, 70, "", 15f, Palette.Pale, TextAlign.Center);
+        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 430, Width - 40, 70, "", 15f, Palette.Pale, TextAlign.Center);
 
-        Text(At(world, "KeysTitle", card.Transform, 40, 392, Width - 80, 30), "Keys", 24f, Rgba.White, TextAlign.Left);
-        Label(world, "KeyNames", card.Transform, 40, 424, 160, 140, KeyNames, 18f, Palette.Gold);
-        Label(world, "KeyActions", card.Transform, 200, 424, Width - 220, 140, KeyActions, 18f, Palette.Pale);
+        Text(At(world, "KeysTitle", card.Transform, 40, 504, Width - 80, 30), "Keys", 24f, Rgba.White, TextAlign.Left);
+        Label(world, "KeyNames", card.Transform, 40, 536, 160, 140, KeyNames, 18f, Palette.Gold);
+        Label(world, "KeyActions", card.Transform, 200, 536, Width - 220, 140, KeyActions, 18f, Palette.Pale);
 
         r.Names["ExportSave"] = export;
         options.optionsUIBehaviourBase = panel;
