@@ -6,7 +6,9 @@ namespace TollLane.Desktop.Window;
 /// Makes the window and its drawing context, with multisampling where it pays.
 static class WindowStartup
 {
-    const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint;
+    // Always-run: raylib would otherwise block a minimised window in its event wait, and an idle game
+    // must keep earning there.
+    const ConfigFlags Flags = ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow;
 
     /// Opens the window; false when it could not. Multisampling is chosen when the context is made, so
     /// a real graphics card gets a second window with it; a software renderer keeps the first, where
