@@ -83,7 +83,8 @@ public class BackgroundPlayTests
         data.TollsInformation.tollCashBaseMultiplicator = 1f;
         data.TollsInformation.localTollCashInSpeedBase = 2f;
         var store = KeyValueStore.InMemory();
-        store.SetInt(SaveKeys.Tutorial, tutorial);
+        // A tutorial under way has no key yet (a 0 beside a built booth reads as one cut short by a crash).
+        if (tutorial == 1) store.SetInt(SaveKeys.Tutorial, 1);
         store.SetInt(SaveKeys.Toll(2), 1);
         store.SetString(SaveKeys.SysString, Inactivity.Encode(Start));
         double seconds = 0;
