@@ -72,6 +72,14 @@ public static class Program
             }
         }
 
+        // The game's own folder holds the player's progress only: others on the computer need not read it.
+        // A folder named with --data-dir is the player's to set.
+        if (o.DataDir == null && savePath != null)
+        {
+            try { PrivateFiles.RestrictFolder(Path.GetDirectoryName(savePath)!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+
         // The lock comes before anything else touches the save, so a second instance changes nothing.
         SaveHost? save;
         try { save = SaveHost.Take(savePath); }
