@@ -55,7 +55,7 @@ public static class HudBuilder
         var status = root.AddComponent<SaveStatusMark>();
         status.mark = unsaved;
         // When the save file vanished while playing and was written again: a short notice in the same place.
-        var rewritten = Rect(world, "SaveRewrittenNotice", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 76), new Vector2(330, 30));
+        var rewritten = Rect(world, "SaveRewrittenNotice", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 76), new Vector2(390, 30));
         Image(rewritten, Palette.Warning, null, 0.5f);
         Text(Fill(world, "Text", rewritten.Transform), "Save file was missing: saved again", 20f, Rgba.White);
         status.recreatedNotice = rewritten;
