@@ -34,9 +34,16 @@ public sealed class PlayerStatistics : Component
     public static readonly string[] EventCountKeys = { ChestsKey, AmbulancesKey, CloseCallsKey, BoostersKey, TimeWarpsKey, RoadTapsKey };
 
     public static void RegisterKeys(KnownSaveKeys keys) =>
-        keys.Add(TimePlayedKey, StoredType.Float).Add(CarsCashedKey, StoredType.Int).Add(CashRunKey, StoredType.Float)
+        RegisterEventCounts(keys).Add(TimePlayedKey, StoredType.Float).Add(CarsCashedKey, StoredType.Int).Add(CashRunKey, StoredType.Float)
             .Add(CashAllKey, StoredType.Float).Add(BoothsUnlockedKey, StoredType.Int).Add(PrestigesKey, StoredType.Int)
             .Add(BestTollKey, StoredType.Float);
+
+    /// The event counts, ints like the other counts.
+    static KnownSaveKeys RegisterEventCounts(KnownSaveKeys keys)
+    {
+        foreach (var key in EventCountKeys) keys.Add(key, StoredType.Int);
+        return keys;
+    }
 
     // Sums in double: added to in float they would stop growing long before the amounts do.
     double timePlayed, cashRun, cashAll;

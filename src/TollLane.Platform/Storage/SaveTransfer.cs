@@ -109,8 +109,8 @@ public static class SaveTransfer
         var refused = known.Refusals(entries);
         if (refused.Count > 0)
         {
-            const int Shown = 10;
-            string list = string.Join("; ", refused.Take(Shown)) + (refused.Count > Shown ? $"; and {refused.Count - Shown} more" : "");
+            const int shown = 10;
+            string list = string.Join("; ", refused.Take(shown)) + (refused.Count > shown ? $"; and {refused.Count - shown} more" : "");
             throw new SaveImportException($"it holds {(refused.Count == 1 ? "a key" : refused.Count + " keys")} this game does not keep: {list}");
         }
         return entries;
