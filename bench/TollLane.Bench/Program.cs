@@ -139,7 +139,8 @@ void Run(string name, Action<KeyValueStore> setup,
 {
     if (only.Count > 0 && !only.Contains(name)) return;
     string path = Path.Combine(folder, name + ".db");
-    using var store = KeyValueStore.Open(path);
+    // Each scene a new game, though the folder holds the earlier scenes' backups.
+    using var store = KeyValueStore.Open(path, newGameChosen: true);
     setup(store);
     store.Flush();
     var session = new GameSession(store, seed: 1);

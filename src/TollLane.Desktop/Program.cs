@@ -72,12 +72,21 @@ public static class Program
             }
         }
 
+        // The game's own folder holds the player's progress only: others on the computer need not read it.
+        // A folder named with --data-dir is the player's to set.
+        if (o.DataDir == null && savePath != null)
+        {
+            try { PrivateFiles.RestrictFolder(Path.GetDirectoryName(savePath)!); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+
         // The lock comes before anything else touches the save, so a second instance changes nothing.
         SaveHost? save;
         try { save = SaveHost.Take(savePath); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine("Cannot lock the save " + savePath + ": " + e.Message);
+            string why = DiskProblem.Of(e) ?? DiskProblem.Probe(Path.GetDirectoryName(Path.GetFullPath(savePath!))!) ?? e.Message;
+            Console.Error.WriteLine(why + ": cannot lock the save " + savePath + " (" + e.Message + ")");
             return ExitCodes.Usage;
         }
         if (save == null)
@@ -137,17 +146,23 @@ public static class Program
 
     static int Export(SaveHost save, string file)
     {
-        if (!save.TryOpen()) return Unreadable(save);
-        try
+        // Read only: exporting never creates, stamps or writes into the save.
+        var copy = save.ReadCopy();
+        if (copy == null) return Unreadable(save);
+        using (copy)
         {
-            SaveTransfer.ExportToFile(save.Store!, file);
+            try
+            {
+                SaveTransfer.ExportToFile(copy, file);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                string? folder = Path.GetDirectoryName(file);
+                Console.Error.WriteLine("Cannot write " + file + ": " + (DiskProblem.Of(e) ?? (folder != null ? DiskProblem.Probe(folder) : null) ?? e.Message));
+                return ExitCodes.Usage;
+            }
+            Console.WriteLine("Exported " + copy.Count + " keys to " + file);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine("Cannot write " + file + ": " + e.Message);
-            return ExitCodes.Usage;
-        }
-        Console.WriteLine("Exported " + save.Store!.Count + " keys to " + file);
         return ExitCodes.Ok;
     }
 
@@ -156,7 +171,8 @@ public static class Program
         List<KeyValuePair<string, StoredValue>> entries;
         try
         {
-            entries = SaveTransfer.Parse(File.ReadAllText(file));
+            // Only what this game keeps: a checksum shows a file is whole, not that it came from the game.
+            entries = SaveTransfer.Parse(SaveTransfer.ReadImportFile(file), SavedKeyTable.For(TollLane.Game.Scene.HighwayData.LoadEmbedded()));
         }
         catch (Exception e) when (e is SaveImportException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {

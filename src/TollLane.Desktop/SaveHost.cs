@@ -9,7 +9,9 @@ public sealed class SaveHost : IDisposable
 {
     public const string InUseMessage = "This save is open in another TollLane";
 
-    readonly SaveLock? saveLock;
+    SaveLock? saveLock;
+    // The player chose a new game: a missing or empty file then starts one even beside backups.
+    bool newGameChosen;
 
     SaveHost(string? path, SaveLock? saveLock)
     {
@@ -42,7 +44,8 @@ public sealed class SaveHost : IDisposable
         }
         try
         {
-            Store = KeyValueStore.Open(SavePath);
+            Store = KeyValueStore.Open(SavePath, newGameChosen);
+            Store.FileRecreated += RelockAfterRecreation;
             OpenError = null;
             foreach (var problem in Store.LoadProblems)
                 Log.WriteLine("Save: left out a row that cannot be read: " + problem);
@@ -52,6 +55,26 @@ public sealed class SaveHost : IDisposable
         {
             OpenError = e;
             return false;
+        }
+    }
+
+    /// The save's content read into memory without writing to the file; null (with OpenError set) when
+    /// it is not a usable save.
+    public KeyValueStore? ReadCopy()
+    {
+        if (SavePath == null) return KeyValueStore.InMemory();
+        try
+        {
+            var copy = KeyValueStore.ReadCopy(SavePath);
+            OpenError = null;
+            foreach (var problem in copy.LoadProblems)
+                Log.WriteLine("Save: left out a row that cannot be read: " + problem);
+            return copy;
+        }
+        catch (StoreOpenException e)
+        {
+            OpenError = e;
+            return null;
         }
     }
 
@@ -67,7 +90,9 @@ public sealed class SaveHost : IDisposable
         CloseStore();
         if (SavePath == null) return null;
         string label = KeyValueStore.IsUsable(SavePath) ? "replaced" : "broken";
-        return SaveRecovery.MoveAside(SavePath, DateTime.Now, label);
+        var moved = SaveRecovery.MoveAside(SavePath, DateTime.Now, label);
+        newGameChosen = true;
+        return moved;
     }
 
     /// Puts the newest usable backup in place of the save (the current file is moved aside).
@@ -92,7 +117,9 @@ public sealed class SaveHost : IDisposable
         text.AppendLine("Nothing was changed. To go on, run again with one of:");
         if (backup != null) text.AppendLine("  --restore-backup   restore the latest backup (" + Describe(backup) + ")");
         else text.AppendLine("  (there is no backup to restore)");
-        text.AppendLine("  --new-game         start a new game; the file is moved aside as " + Path.GetFileName(SavePath) + ".broken-<time>, not deleted");
+        text.AppendLine(OpenError?.Problem == StoreProblem.Missing
+            ? "  --new-game         start a new game; the backups are kept"
+            : "  --new-game         start a new game; the file is moved aside as " + Path.GetFileName(SavePath) + ".broken-<time>, not deleted");
         return text.ToString().TrimEnd();
     }
 
@@ -127,6 +154,28 @@ public sealed class SaveHost : IDisposable
         var keys = store.PendingKeys();
         string list = keys.Count == 0 ? "the wipe of the save" : string.Join(", ", keys.Take(12)) + (keys.Count > 12 ? $" and {keys.Count - 12} more" : "");
         return $"Your last changes could not be saved to {SavePath}: {store.WriteError ?? "unknown error"}. Not saved: {list}.";
+    }
+
+    // A folder deleted while playing takes the lock file with it: the new save gets a new lock, so a
+    // second TollLane started now is still refused.
+    void RelockAfterRecreation()
+    {
+        if (SavePath == null || (saveLock != null && File.Exists(saveLock.FilePath))) return;
+        try
+        {
+            var taken = SaveLock.TryAcquire(SavePath);
+            if (taken == null)
+            {
+                Log.WriteLine("Save: the lock beside the new save file is held by another program; this game keeps saving.");
+                return;
+            }
+            saveLock?.Dispose();
+            saveLock = taken;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.WriteLine("Save: the lock beside the new save file could not be taken: " + e.Message);
+        }
     }
 
     void CloseStore()

@@ -40,7 +40,9 @@ sealed class SaveScreens
             var buttons = new List<string>();
             if (backup != null) buttons.Add("Restore the latest backup (" + SaveHost.Describe(backup) + ")");
             if (save.OffersChoices) buttons.Add("Start a new game");
-            string message = save.OpenError.Message + "\n" + (save.OffersChoices
+            string message = save.OpenError.Message + "\n" + (save.OpenError.Problem == StoreProblem.Missing
+                    ? "A new game starts over; the backups are kept."
+                    : save.OffersChoices
                     ? "A new game moves the file aside as " + Path.GetFileName(save.SavePath) + ".broken-<time>; it is never deleted."
                     : "The file itself may be fine: fix the cause (free disk space, permissions), then start the game again.")
                 + (choiceFailure != null ? "\n\n" + choiceFailure : "");

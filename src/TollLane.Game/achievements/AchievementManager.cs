@@ -17,6 +17,12 @@ public sealed class AchievementManager : Component
     public HighwayData? highway;
     public AchievementToast? toast;
 
+    /// An earned achievement's key holds the date it was earned, as text.
+    public static void RegisterKeys(KnownSaveKeys keys, HighwayData data)
+    {
+        foreach (var a in data.Achievements.List) keys.Add(SaveKeys.Achievement(a.Id), StoredType.String);
+    }
+
     readonly List<Achievement> achievements = new();
     readonly double[] figures = new double[AchievementFigures.Count];
     readonly List<Achievement> batch = new();

@@ -1,3 +1,6 @@
+using TollLane.Game.Scene;
+using TollLane.Platform.Storage;
+
 namespace TollLane.Game.Core;
 
 /// Every key of the saved game state, in one place. Keys of numbered objects are the prefix plus the index.
@@ -45,6 +48,29 @@ public static class SaveKeys
 
     static string Get(string[] cache, int i, string prefix, string suffix) =>
         i >= 0 && i < Cached ? cache[i] : prefix + i.ToString(System.Globalization.CultureInfo.InvariantCulture) + suffix;
+
+    /// The keys above with their types; numbered ones for every booth and rest area of the highway, and
+    /// the upgrades' own keys from the data.
+    public static void Register(KnownSaveKeys keys, HighwayData data)
+    {
+        keys.Add(Cash, StoredType.Float).Add(XP, StoredType.Float).Add(Level, StoredType.Int)
+            .Add(Tutorial, StoredType.Int).Add(CameraPos, StoredType.Float).Add(SysString, StoredType.String)
+            .Add(PrestigeMultiplier, StoredType.Float).Add(Diamonds, StoredType.Int)
+            .Add(Sound, StoredType.Int).Add(Haptic, StoredType.Int).Add(AdQuit, StoredType.Int)
+            .Add(RateSessionCount, StoredType.Int).Add(RateEventCount, StoredType.Int).Add(RateRated, StoredType.Int)
+            .Add(RatePostponed, StoredType.Int).Add(RatePostponeTime, StoredType.String)
+            .Add(RateOptedOut, StoredType.Int).Add(RateAppVersion, StoredType.String);
+
+        int booths = data.Layout.BoothCount;
+        keys.AddNumbered("Toll", "", booths, StoredType.Int).AddNumbered("Toll", "Level", booths, StoredType.Int);
+        int areas = 0;
+        foreach (var area in data.RestAreas) areas = Math.Max(areas, area.Index + 1);
+        keys.AddNumbered("RestAreaLevelMin", "", areas, StoredType.Int).AddNumbered("RestArea", "", areas, StoredType.Int)
+            .AddNumbered("RestAreaChest", "", areas, StoredType.Float).AddNumbered("ChestTimeSpent", "", areas, StoredType.Float)
+            .AddNumbered("ChestReady", "", areas, StoredType.Int);
+        foreach (var upgrade in data.GlobalUpgrades) keys.Add(upgrade.Upgrade.upgradeSaveString, StoredType.Int);
+        foreach (var template in data.RestAreaUpgrades) keys.AddNumbered(template.Upgrade.upgradeSaveString, "", areas, StoredType.Int);
+    }
 
     public static string Toll(int booth) => Get(toll, booth, "Toll", "");
     public static string TollLevel(int booth) => Get(tollLevel, booth, "Toll", "Level");

@@ -33,6 +33,18 @@ public sealed class PlayerStatistics : Component
     /// The counts kept only for the achievements, each only ever growing by one.
     public static readonly string[] EventCountKeys = { ChestsKey, AmbulancesKey, CloseCallsKey, BoostersKey, TimeWarpsKey, RoadTapsKey };
 
+    public static void RegisterKeys(KnownSaveKeys keys) =>
+        RegisterEventCounts(keys).Add(TimePlayedKey, StoredType.Float).Add(CarsCashedKey, StoredType.Int).Add(CashRunKey, StoredType.Float)
+            .Add(CashAllKey, StoredType.Float).Add(BoothsUnlockedKey, StoredType.Int).Add(PrestigesKey, StoredType.Int)
+            .Add(BestTollKey, StoredType.Float);
+
+    /// The event counts, ints like the other counts.
+    static KnownSaveKeys RegisterEventCounts(KnownSaveKeys keys)
+    {
+        foreach (var key in EventCountKeys) keys.Add(key, StoredType.Int);
+        return keys;
+    }
+
     // Sums in double: added to in float they would stop growing long before the amounts do.
     double timePlayed, cashRun, cashAll;
     int carsCashed, boothsUnlocked, prestiges;

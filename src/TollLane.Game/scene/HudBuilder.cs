@@ -52,7 +52,13 @@ public static class HudBuilder
         var unsaved = Rect(world, "NotSavedMark", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 76), new Vector2(250, 30));
         Image(unsaved, Palette.Warning, null, 0.5f);
         Text(Fill(world, "Text", unsaved.Transform), "Not saved, retrying", 20f, Rgba.White);
-        root.AddComponent<SaveStatusMark>().mark = unsaved;
+        var status = root.AddComponent<SaveStatusMark>();
+        status.mark = unsaved;
+        // When the save file vanished while playing and was written again: a short notice in the same place.
+        var rewritten = Rect(world, "SaveRewrittenNotice", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 76), new Vector2(390, 30));
+        Image(rewritten, Palette.Warning, null, 0.5f);
+        Text(Fill(world, "Text", rewritten.Transform), "Save file was missing: saved again", 20f, Rgba.White);
+        status.recreatedNotice = rewritten;
 
         GlobalPanelBuilder.Build(world, root.Transform, builder, r);
         HeaderBuilder.Build(world, root.Transform, r);

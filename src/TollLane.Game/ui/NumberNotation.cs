@@ -10,6 +10,9 @@ namespace TollLane.Game.UI;
 public sealed class NumberNotation : Component
 {
     public const string SaveKey = "notation";
+
+    public static void RegisterKeys(Platform.Storage.KnownSaveKeys keys) => keys.Add(SaveKey, Platform.Storage.StoredType.Int);
+
     /// The option's two choices; the chosen one is lit.
     public UIImage? lettersChoice, scientificChoice;
     public Platform.Rendering.Rgba chosenColor, otherColor;

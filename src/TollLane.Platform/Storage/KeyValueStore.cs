@@ -20,10 +20,10 @@ public sealed class KeyValueStore : IDisposable
 
     readonly Dictionary<string, StoredValue> values;
     readonly List<string> loadProblems;
-    // All three are null for an in-memory store.
-    readonly SqliteConnection? connection;
-    readonly SaveWriter? writer;
-    readonly SaveUpkeep? upkeep;
+    // All three are null for an in-memory store; all three are made again when the file vanishes.
+    SqliteConnection? connection;
+    SaveWriter? writer;
+    SaveUpkeep? upkeep;
     TimeProvider time = TimeProvider.System;
     bool disposed;
 
@@ -52,10 +52,12 @@ public sealed class KeyValueStore : IDisposable
     public static KeyValueStore InMemory() => new(new Dictionary<string, StoredValue>(StringComparer.Ordinal), null, null, new List<string>());
 
     /// Opens or creates the save file and loads it. A file that cannot be used (damaged, foreign,
-    /// read-only) is reported with StoreOpenException and left exactly as it was.
-    public static KeyValueStore Open(string filePath)
+    /// read-only, or missing or empty while backups of it are there) is reported with StoreOpenException
+    /// and left exactly as it was. <paramref name="newGameChosen"/>: the player asked for a new game, so a
+    /// missing or empty file starts one whatever backups there are.
+    public static KeyValueStore Open(string filePath, bool newGameChosen = false)
     {
-        var opened = SaveFileInspector.Open(filePath);
+        var opened = SaveFileInspector.Open(filePath, newGameChosen);
         try
         {
             return new KeyValueStore(opened.Values, opened.Connection, opened.FullPath, opened.Problems);
@@ -70,6 +72,14 @@ public sealed class KeyValueStore : IDisposable
             opened.Connection.Dispose();
             throw;
         }
+    }
+
+    /// The save's content in a store of its own in memory, read without writing a byte of the file (for
+    /// exporting). StoreOpenException when it is not a usable save.
+    public static KeyValueStore ReadCopy(string filePath)
+    {
+        var (values, problems) = SaveFileInspector.Read(filePath);
+        return new KeyValueStore(values, null, null, problems);
     }
 
     /// Checks, without changing a byte, that a file is a usable save: readable, not damaged, ours.
@@ -222,7 +232,9 @@ public sealed class KeyValueStore : IDisposable
     public bool Flush()
     {
         ThrowIfDisposed();
-        return writer == null || writer.Flush();
+        if (writer == null) return true;
+        if (writer.HasPendingChanges && !FileStillThere()) return false;
+        return writer.Flush();
     }
 
     /// The end of a game frame: writes the frame's changes, but while writes fail only when the
@@ -233,6 +245,7 @@ public sealed class KeyValueStore : IDisposable
         if (writer == null) return;
         upkeep!.Advance(playSeconds);
         if (writer.WaitingToRetry) return;
+        if (writer.HasPendingChanges && !FileStillThere()) return;
         // The frame only writes its changes; the checkpoint and the backup that make them durable and
         // copied run on the save's own worker.
         if (upkeep.BackupDue)
@@ -255,6 +268,7 @@ public sealed class KeyValueStore : IDisposable
         ThrowIfDisposed();
         if (writer == null) return true;
         upkeep!.WaitIdle(TimeSpan.FromSeconds(1));
+        if (!FileStillThere()) return false;
         bool written = writer.Checkpoint();
         if (written) upkeep.Checkpointed();
         return written;
@@ -298,6 +312,63 @@ public sealed class KeyValueStore : IDisposable
     /// False when the time ran out first.
     public bool WaitForUpkeep(TimeSpan timeout) => upkeep == null || upkeep.WaitIdle(timeout);
 
+    /// How many times the save file (or its folder) was found gone while playing and written again
+    /// whole from memory.
+    public int Recreations { get; private set; }
+
+    /// What happened the last time the file was written again; null when it never was.
+    public string? RecreatedNote { get; private set; }
+
+    /// Raised on the game thread right after the file was written again (the lock beside it may be gone too).
+    public event Action? FileRecreated;
+
+    // A save deleted while open (by hand, or with its folder) still takes writes on Unix, into a file no
+    // one will ever read again. Every write first checks that the file is still where it belongs; when it
+    // is not, the whole state in memory goes into a new file there.
+    bool FileStillThere()
+    {
+        if (File.Exists(FilePath)) return true;
+        SaveWriter old = writer!;
+        OpenedSave fresh;
+        try
+        {
+            fresh = SaveFileInspector.Open(FilePath!, newGameChosen: true);
+        }
+        catch (StoreOpenException e)
+        {
+            old.Failed("the save file is gone and cannot be made again: " + e.Reason);
+            return false;
+        }
+        SaveWriter? newWriter = null;
+        SaveUpkeep? newUpkeep = null;
+        try
+        {
+            newWriter = new SaveWriter(fresh.Connection, values) { Time = time };
+            newUpkeep = new SaveUpkeep(FilePath!, Backups!);
+        }
+        catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            newWriter?.Dispose();
+            fresh.Connection.Dispose();
+            old.Failed("the save file is gone and cannot be made again: " + e.Message);
+            return false;
+        }
+        upkeep!.Dispose();
+        old.Dispose();
+        try { connection!.Dispose(); }
+        catch (SqliteException) { }
+        connection = fresh.Connection;
+        writer = newWriter;
+        upkeep = newUpkeep;
+        // Everything held, not only what changed since the file went.
+        writer.ClearedAll();
+        foreach (var key in values.Keys) writer.Changed(key);
+        Recreations++;
+        RecreatedNote = "The save file " + FilePath + " was gone; the game wrote all of its progress into a new one.";
+        FileRecreated?.Invoke();
+        return true;
+    }
+
     /// Replaces every key with the given entries and checkpoints. For importing a save.
     /// True when the new content is on disk.
     public bool ReplaceAll(IEnumerable<KeyValuePair<string, StoredValue>> entries)
@@ -328,6 +399,8 @@ public sealed class KeyValueStore : IDisposable
             disposed = true;
             if (connection != null)
             {
+                // Again: the last checkpoint may have found the file gone and started a new worker.
+                upkeep?.Dispose();
                 writer?.Dispose();
                 try { connection.Dispose(); }
                 catch (SqliteException) { }

@@ -63,12 +63,14 @@ public sealed class SaveBackups
     /// newest <see cref="Keep"/> are kept.
     public SaveBackup Write(Action<string> writeTo, DateTime utcNow)
     {
-        Directory.CreateDirectory(Folder);
+        PrivateFiles.CreateFolder(Folder);
         foreach (var stale in Directory.EnumerateFiles(Folder, TempPrefix + "*"))
             TryDelete(stale);
         string temp = Path.Combine(Folder, TempPrefix + Guid.NewGuid().ToString("N") + Suffix);
         try
         {
+            // Private from the start; SQLite fills the empty file.
+            PrivateFiles.Create(temp).Dispose();
             writeTo(temp);
             SyncFile(temp);
             string stamp = utcNow.ToString(StampFormat, CultureInfo.InvariantCulture);

@@ -15,8 +15,9 @@ static class SaveFileInspector
     /// Marks a file as ours, so a foreign database is never mistaken for a save ("TLsv").
     public const int ApplicationId = 0x544C7376;
 
-    /// Opens or creates the save file, checks and loads it, and sets it up for writing.
-    public static OpenedSave Open(string filePath)
+    /// Opens or creates the save file, checks and loads it, and sets it up for writing. A missing or empty
+    /// file is a new game only when there are no backups of it, or when <paramref name="newGameChosen"/>.
+    public static OpenedSave Open(string filePath, bool newGameChosen = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(filePath);
         string fullPath;
@@ -24,26 +25,50 @@ static class SaveFileInspector
         {
             fullPath = Path.GetFullPath(filePath);
             string? directory = Path.GetDirectoryName(fullPath);
-            if (!string.IsNullOrEmpty(directory)) Directory.CreateDirectory(directory);
+            if (!string.IsNullOrEmpty(directory)) PrivateFiles.CreateFolder(directory);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
-            throw new StoreOpenException(filePath, e.Message, e, StoreProblem.Unavailable);
+            throw Unavailable(filePath, e.Message, e);
         }
         if (Directory.Exists(fullPath))
             throw new StoreOpenException(fullPath, "a folder is in the place of the save file", null, StoreProblem.Unavailable);
 
-        var connection = OpenConnection(fullPath, SqliteOpenMode.ReadWriteCreate);
+        bool missing = !File.Exists(fullPath);
+        if ((missing || new FileInfo(fullPath).Length == 0) && !newGameChosen) RefuseIfBackedUp(fullPath, missing);
+        try
+        {
+            // Created private before SQLite sees it; its log files take the same mode.
+            if (missing) PrivateFiles.Create(fullPath).Dispose();
+            else PrivateFiles.Restrict(fullPath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw Unavailable(fullPath, e.Message, e);
+        }
+
+        SqliteConnection connection;
+        try
+        {
+            connection = OpenConnection(fullPath, SqliteOpenMode.ReadWriteCreate);
+        }
+        catch when (missing)
+        {
+            ForgetCreated(fullPath);
+            throw;
+        }
         try
         {
             if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
-                throw new StoreOpenException(fullPath, "the file is read-only", null, StoreProblem.Unavailable);
+                throw Unavailable(fullPath, "the file is read-only", null);
 
             // Everything is read and checked before the first write, so a rejected file keeps every byte.
             var loaded = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
             var problems = new List<string>();
             bool existing = Inspect(connection, fullPath);
             if (existing) LoadRows(connection, loaded, problems);
+            // A database with nothing of ours in it is as good as empty.
+            else if (!newGameChosen) RefuseIfBackedUp(fullPath, missing: false);
 
             using (var setup = connection.CreateCommand())
             {
@@ -65,23 +90,67 @@ static class SaveFileInspector
         catch (StoreOpenException)
         {
             connection.Dispose();
+            if (missing) ForgetCreated(fullPath);
             throw;
         }
         catch (SqliteException e)
         {
             connection.Dispose();
+            if (missing) ForgetCreated(fullPath);
             throw Rejected(fullPath, e);
         }
         catch
         {
             connection.Dispose();
+            if (missing) ForgetCreated(fullPath);
             throw;
+        }
+    }
+
+    // A file this open made and could not set up (a full disk) is not left behind as an empty save.
+    static void ForgetCreated(string fullPath)
+    {
+        foreach (var path in new[] { fullPath + "-wal", fullPath + "-shm", fullPath })
+        {
+            try
+            {
+                if (File.Exists(path) && (path != fullPath || new FileInfo(path).Length == 0)) File.Delete(path);
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
         }
     }
 
     /// How a database error while opening is reported: a damaged file, or one that cannot be used.
     public static StoreOpenException Rejected(string fullPath, SqliteException e) =>
-        new(fullPath, e.Message, e, e.SqliteErrorCode is 11 or 26 ? StoreProblem.Damaged : StoreProblem.Unavailable);
+        e.SqliteErrorCode is 11 or 26 ? new(fullPath, e.Message, e, StoreProblem.Damaged) : Unavailable(fullPath, e.Message, e);
+
+    /// A save that cannot be reached or written; a full or read-only disk is named as such.
+    public static StoreOpenException Unavailable(string path, string reason, Exception? inner)
+    {
+        string? disk = (inner != null ? DiskProblem.Of(inner) : null)
+            ?? (inner is SqliteException { SqliteErrorCode: 13 } ? DiskProblem.Full : null)
+            ?? SafeProbe(path);
+        return new StoreOpenException(path, disk != null ? disk + " (" + reason + ")" : reason, inner, StoreProblem.Unavailable);
+    }
+
+    static string? SafeProbe(string path)
+    {
+        try { return DiskProblem.Probe(Path.GetDirectoryName(Path.GetFullPath(path)) ?? path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { return null; }
+    }
+
+    // A save that is gone or empty while its backups are there is lost progress, not a first start.
+    static void RefuseIfBackedUp(string fullPath, bool missing)
+    {
+        int backups;
+        try { backups = SaveBackups.Beside(fullPath).List().Count; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { backups = 0; }
+        if (backups == 0) return;
+        throw new StoreOpenException(fullPath,
+            (missing ? "the save file is missing" : "the save file is empty") + ", but there " + (backups == 1 ? "is a backup" : "are " + backups + " backups") + " of it",
+            null, StoreProblem.Missing);
+    }
 
     /// Checks, without changing a byte, that a file is a usable save. Throws StoreOpenException when it is not.
     public static void Verify(string filePath)
@@ -91,11 +160,37 @@ static class SaveFileInspector
         var connection = OpenConnection(fullPath, SqliteOpenMode.ReadOnly);
         try
         {
-            if (Inspect(connection, fullPath)) LoadRows(connection, new Dictionary<string, StoredValue>(), new List<string>());
+            if (!Inspect(connection, fullPath)) throw new StoreOpenException(fullPath, "the file holds no saved game", null, StoreProblem.Damaged);
+            LoadRows(connection, new Dictionary<string, StoredValue>(), new List<string>());
         }
         catch (SqliteException e)
         {
             throw new StoreOpenException(fullPath, e.Message, e, StoreProblem.Damaged);
+        }
+        finally
+        {
+            connection.Dispose();
+        }
+    }
+
+    /// Reads a save without writing a byte of it (not even its journal mode); for exporting.
+    public static (Dictionary<string, StoredValue> Values, List<string> Problems) Read(string filePath)
+    {
+        string fullPath = Path.GetFullPath(filePath);
+        if (!File.Exists(fullPath)) throw new StoreOpenException(fullPath, "the file does not exist", null, StoreProblem.Unavailable);
+        if (new FileInfo(fullPath).Length == 0) throw new StoreOpenException(fullPath, "the save file is empty", null, StoreProblem.Missing);
+        var connection = OpenConnection(fullPath, SqliteOpenMode.ReadOnly);
+        try
+        {
+            if (!Inspect(connection, fullPath)) throw new StoreOpenException(fullPath, "the file holds no saved game", null, StoreProblem.Missing);
+            var values = new Dictionary<string, StoredValue>(StringComparer.Ordinal);
+            var problems = new List<string>();
+            LoadRows(connection, values, problems);
+            return (values, problems);
+        }
+        catch (SqliteException e)
+        {
+            throw Rejected(fullPath, e);
         }
         finally
         {
@@ -120,7 +215,7 @@ static class SaveFileInspector
         catch (SqliteException e)
         {
             connection.Dispose();
-            throw new StoreOpenException(fullPath, e.Message, e, StoreProblem.Unavailable);
+            throw Unavailable(fullPath, e.Message, e);
         }
         return connection;
     }
@@ -129,10 +224,19 @@ static class SaveFileInspector
     static bool Inspect(SqliteConnection connection, string fullPath)
     {
         using var command = connection.CreateCommand();
-        command.CommandText = "PRAGMA quick_check";
-        var firstProblem = command.ExecuteScalar() as string;
+        // The full check: it also compares every index with its table, which the quick one skips, and a
+        // save is small enough (a few milliseconds for a megabyte) to afford it on every open.
+        command.CommandText = "PRAGMA integrity_check(3)";
+        string? firstProblem = null;
+        using (var reader = command.ExecuteReader())
+            while (firstProblem == null && reader.Read())
+            {
+                string line = reader.IsDBNull(0) ? "" : reader.GetString(0);
+                // A heading line names the database, not the fault.
+                if (!line.StartsWith("*** ", StringComparison.Ordinal)) firstProblem = line.Split('\n')[0];
+            }
         if (!string.Equals(firstProblem, "ok", StringComparison.Ordinal))
-            throw new StoreOpenException(fullPath, "the file is damaged (" + firstProblem + ")", null, StoreProblem.Damaged);
+            throw new StoreOpenException(fullPath, "the file is damaged (" + (firstProblem ?? "the check found faults") + ")", null, StoreProblem.Damaged);
 
         command.CommandText = "PRAGMA application_id";
         long appId = (long)(command.ExecuteScalar() ?? 0L);

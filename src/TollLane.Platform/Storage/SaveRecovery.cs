@@ -39,6 +39,7 @@ public static class SaveRecovery
         try
         {
             File.Copy(backup.FilePath, temp);
+            PrivateFiles.Restrict(temp);
             SaveBackups.SyncFile(temp);
             MoveAside(full, localNow, KeyValueStore.IsUsable(full) ? "replaced" : "broken");
             File.Move(temp, full);

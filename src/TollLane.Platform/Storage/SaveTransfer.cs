@@ -13,6 +13,8 @@ public static class SaveTransfer
     public const int Version = 1;
     const string VersionPrefix = "version ";
     const string HashPrefix = "sha256 ";
+    /// An export of a long-played game is a few kilobytes; anything near this is not one of ours.
+    public const int MaxImportBytes = 1 << 20;
 
     /// Every key as JSON, in ordinal key order: {"Cash":{"float":12.5},"Level":{"int":2},...}.
     public static string ToJson(KeyValueStore store)
@@ -64,7 +66,7 @@ public static class SaveTransfer
         string temp = full + ".partial";
         try
         {
-            File.WriteAllText(temp, Export(store), new UTF8Encoding(false));
+            PrivateFiles.WriteAllText(temp, Export(store));
             SaveBackups.SyncFile(temp);
             File.Move(temp, full, overwrite: true);
             if (!string.IsNullOrEmpty(folder)) SaveBackups.SyncFolder(folder);
@@ -75,10 +77,50 @@ public static class SaveTransfer
         }
     }
 
-    /// Checks the format, the version and the checksum, then reads the keys. Anything else is refused
-    /// with SaveImportException naming what is wrong.
+    /// The text of an export file, read no further than the size limit and decoded strictly.
+    /// SaveImportException when it is too large or not text; IOException when it cannot be read.
+    public static string ReadImportFile(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read);
+        if (stream.CanSeek && stream.Length > MaxImportBytes) throw TooLarge();
+        // A pipe or device has no length: read one byte past the limit to know.
+        var buffer = new byte[MaxImportBytes + 1];
+        int total = 0, read;
+        while (total < buffer.Length && (read = stream.Read(buffer, total, buffer.Length - total)) > 0) total += read;
+        if (total > MaxImportBytes) throw TooLarge();
+        try
+        {
+            return new UTF8Encoding(false, throwOnInvalidBytes: true).GetString(buffer, 0, total);
+        }
+        catch (DecoderFallbackException)
+        {
+            throw new SaveImportException("it is not a TollLane save export (it is not text)");
+        }
+    }
+
+    static SaveImportException TooLarge() =>
+        new($"it is larger than {MaxImportBytes / 1024} KB, far more than any saved game");
+
+    /// As <see cref="Parse(string)"/>, and then every key must be one the game keeps, with its type;
+    /// the refusal names the keys that are not.
+    public static List<KeyValuePair<string, StoredValue>> Parse(string text, KnownSaveKeys known)
+    {
+        var entries = Parse(text);
+        var refused = known.Refusals(entries);
+        if (refused.Count > 0)
+        {
+            const int shown = 10;
+            string list = string.Join("; ", refused.Take(shown)) + (refused.Count > shown ? $"; and {refused.Count - shown} more" : "");
+            throw new SaveImportException($"it holds {(refused.Count == 1 ? "a key" : refused.Count + " keys")} this game does not keep: {list}");
+        }
+        return entries;
+    }
+
+    /// Checks the size, the format, the version and the checksum, then reads the keys. Anything else is
+    /// refused with SaveImportException naming what is wrong.
     public static List<KeyValuePair<string, StoredValue>> Parse(string text)
     {
+        if (text.Length > MaxImportBytes || Encoding.UTF8.GetByteCount(text) > MaxImportBytes) throw TooLarge();
         var lines = text.Split('\n', 4);
         if (lines.Length < 1 || lines[0].TrimEnd('\r') != FormatLine)
             throw new SaveImportException("it is not a TollLane save export (the first line is not '" + FormatLine + "')");

@@ -207,6 +207,9 @@ sealed class SaveWriter : IDisposable
         retryDelay = TimeSpan.Zero;
     }
 
+    /// A write that could not even start (the file is gone): it counts as a failed attempt, with its delay.
+    public void Failed(string error) => WriteFailed(error);
+
     void WriteFailed(string error)
     {
         WriteFailing = true;

@@ -8,6 +8,8 @@ public enum StoreProblem
     Damaged,
     /// The file is not a save of this game.
     Foreign,
+    /// The file is gone or empty, but backups of it are there: progress that was lost, not a new game.
+    Missing,
 }
 
 /// The save file could not be opened or is not a usable save. The file is left as it was.

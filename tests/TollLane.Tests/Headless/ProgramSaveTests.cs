@@ -144,6 +144,39 @@ public sealed class ProgramSaveTests : IDisposable
         Assert.Equal(original, File.ReadAllBytes(aside));
     }
 
+    [Theory]
+    [InlineData("empty")]
+    [InlineData("missing")]
+    public void An_empty_or_missing_save_beside_its_backups_offers_the_restore_instead_of_a_new_game(string how)
+    {
+        string dir = Dir("lost-" + how);
+        string save = Path.Combine(dir, SaveLocation.FileName);
+        var (code, _, error) = Run("--headless", "--data-dir", dir, "--script", Script("set int Tutorial 1", "load", "press Unlock0", "wait 2", "quit"));
+        Assert.True(code == 0, error);
+        if (how == "empty") File.WriteAllBytes(save, Array.Empty<byte>());
+        else File.Delete(save);
+        string play = Script("load", "wait 1", "quit", "dump");
+
+        (code, _, error) = Run("--headless", "--data-dir", dir, "--script", play);
+
+        Assert.Equal(2, code);
+        Assert.Contains("--restore-backup   restore the latest backup (", error);
+        Assert.Equal(how == "empty" ? 0L : -1L, File.Exists(save) ? new FileInfo(save).Length : -1L);
+
+        (code, var output, error) = Run("--headless", "--data-dir", dir, "--restore-backup", "--script", play);
+        Assert.True(code == 0, error);
+        Assert.Contains("\"Toll0\":{\"int\":1}", Dump(output));
+    }
+
+    // The export with its content changed and its checksum made to match.
+    static string Resigned(string export, Func<string, string> change)
+    {
+        var lines = export.Split('\n', 4);
+        string content = change(lines[3].TrimEnd('\n'));
+        string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(content)));
+        return lines[0] + "\n" + lines[1] + "\nsha256 " + hash + "\n" + content + "\n";
+    }
+
     [Fact]
     public void A_played_save_exported_and_imported_into_a_fresh_folder_dumps_the_same_and_bad_files_change_nothing()
     {
@@ -170,10 +203,16 @@ public sealed class ProgramSaveTests : IDisposable
         File.WriteAllText(tampered, exported.Replace("\"Toll0Level\":{\"int\":2}", "\"Toll0Level\":{\"int\":20}"));
         string truncated = Path.Combine(root, "truncated.txt");
         File.WriteAllText(truncated, File.ReadAllText(export)[..200]);
-        foreach (var bad in new[] { tampered, truncated })
+        // Whole and checksummed, but with a key the game never saves, or far too large to be a save.
+        string foreign = Path.Combine(root, "foreign-key.txt");
+        File.WriteAllText(foreign, Resigned(exported, c => "{\"junkKey\":{\"int\":1}," + c[1..]));
+        string huge = Path.Combine(root, "huge.txt");
+        File.WriteAllText(huge, Resigned(exported, c => c[..^1] + ",\"pad\":{\"string\":\"" + new string('x', SaveTransfer.MaxImportBytes) + "\"}}"));
+        foreach (var (bad, reason) in new[] { (tampered, "checksum"), (truncated, "checksum"), (foreign, "'junkKey' is not a key of the game"), (huge, "larger than") })
         {
             (code, _, error) = Run("--data-dir", fresh, "--import", bad);
             Assert.Equal(2, code);
+            Assert.Contains(reason, error);
             Assert.Contains("The save was not changed", error);
             Assert.Equal(before, File.ReadAllBytes(freshSave));
         }

@@ -64,3 +64,83 @@ public sealed class SaveTransferTests
         Assert.Contains("unreadable money", Assert.Throws<SaveImportException>(() => SaveTransfer.Parse(text)).Message);
     }
 }
+
+public sealed class ImportKeyTests
+{
+    static KnownSaveKeys Known() => new KnownSaveKeys()
+        .Add("Cash", StoredType.Float).Add("sysString", StoredType.String)
+        .AddNumbered("Toll", "", 3, StoredType.Int).AddNumbered("Toll", "Level", 3, StoredType.Int);
+
+    static string ExportOf(Action<KeyValueStore> fill)
+    {
+        using var store = KeyValueStore.InMemory();
+        fill(store);
+        return SaveTransfer.Export(store);
+    }
+
+    [Fact]
+    public void Only_known_keys_of_their_own_type_are_taken_and_every_other_is_named()
+    {
+        var known = Known();
+        string good = ExportOf(s => { s.SetFloat("Cash", 5f); s.SetInt("Toll2", 1); s.SetInt("Toll0Level", 3); s.SetString("sysString", "1"); });
+        Assert.Equal(4, SaveTransfer.Parse(good, known).Count);
+
+        string bad = ExportOf(s =>
+        {
+            s.SetFloat("Cash", 5f);
+            s.SetInt("junk1", 1);
+            s.SetInt("Toll3", 1);       // past the last booth
+            s.SetInt("Toll01Level", 2); // not a key the game builds
+            s.SetString("Toll1", "1");  // the wrong type
+        });
+        var error = Assert.Throws<SaveImportException>(() => SaveTransfer.Parse(bad, known));
+        Assert.Contains("4 keys", error.Message);
+        foreach (var name in new[] { "'junk1'", "'Toll3'", "'Toll01Level'", "'Toll1' holds a text" })
+            Assert.Contains(name, error.Message);
+        Assert.DoesNotContain("'Cash'", error.Message);
+    }
+
+    [Fact]
+    public void An_import_over_the_size_limit_is_refused_before_it_is_read_whole()
+    {
+        string big = ExportOf(s => { for (int i = 0; i < 60_000; i++) s.SetInt("junk" + i, i); });
+        Assert.True(big.Length > SaveTransfer.MaxImportBytes);
+        Assert.Contains("larger than", Assert.Throws<SaveImportException>(() => SaveTransfer.Parse(big)).Message);
+        string file = Path.Combine(Path.GetTempPath(), "tolllane-big-" + Guid.NewGuid().ToString("N") + ".txt");
+        try
+        {
+            File.WriteAllText(file, big);
+            Assert.Contains("larger than", Assert.Throws<SaveImportException>(() => SaveTransfer.ReadImportFile(file)).Message);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
+    [Fact]
+    public void Every_key_a_played_game_saves_is_one_the_import_takes()
+    {
+        var store = KeyValueStore.InMemory();
+        var runner = new TollLane.Scripting.ScriptRunner(store, new StringWriter());
+        Assert.Null(runner.Run(new[]
+        {
+            "set int Tutorial 1", "set float Cash 30000", "set float CameraPos 14", "load", "wait 1",
+            "press Unlock0", "press Unlock1", "until RestArea 0 UnlockLevelMin == 1 1", "quit",
+            "set int Level 1", "load", "wait 0.5", "press RestAreaUnlock0", "press ChestCollect0",
+            "until RestArea 0 Unlocked == true 2", "wait 1", "press NewBonusClose0",
+            "until RestArea 0 chestCash > 0 30", "press Options", "frames 20", "press NotationScientific", "frames 1",
+        }, quitAtEnd: true));
+        var data = runner.Session!.Builder.Data;
+        var known = TollLane.Game.Core.SavedKeyTable.For(data);
+        var entries = new List<KeyValuePair<string, StoredValue>>();
+        store.CopyEntriesTo(entries);
+        Assert.Contains(entries, e => e.Key == "RestArea0");
+        Assert.Contains(entries, e => e.Key == "notation");
+        Assert.Empty(known.Refusals(entries));
+        // Every upgrade of the built highway, the rest areas' own copies too.
+        foreach (var area in runner.Session.Refs.RestAreas.restAreas)
+            foreach (var upgrade in new[] { area.foodPriceUpgrade!, area.capacityUpgrade!, area.attractUpgrade! })
+                Assert.True(known.TryGetType(upgrade.upgradeSaveString, out var t) && t == StoredType.Int, upgrade.upgradeSaveString);
+    }
+}

@@ -41,6 +41,40 @@ public sealed class SaveUiTests : SaveFolderTest
     }
 
     [Fact]
+    public void A_data_folder_deleted_while_playing_is_written_again_and_the_hud_says_so_once()
+    {
+        string folder = Path.Combine(Folder, "data");
+        using var store = KeyValueStore.Open(Path.Combine(folder, SaveLocation.FileName));
+        store.SetInt(SaveKeys.Tutorial, 1);
+        var session = new GameSession(store);
+        session.Load();
+        var status = session.Refs.Hud.GameObject.GetComponent<SaveStatusMark>()!;
+        session.Step();
+        Assert.False(status.recreatedNotice!.ActiveInHierarchy);
+
+        Directory.Delete(folder, recursive: true);
+        session.Refs.Wallet.AddCash(25f, false);
+        session.Step();
+        session.Step();
+
+        Assert.True(status.recreatedNotice.ActiveInHierarchy);
+        Assert.Single(session.World.Log.Lines, l => l.Contains("was gone"));
+        Assert.Equal(25f, ReadFileShared(Path.Combine(folder, SaveLocation.FileName))[SaveKeys.Cash].Float);
+        for (int i = 0; i < 60 * (int)(status.noticeSeconds + 1); i++) session.Step();
+        Assert.False(status.recreatedNotice.ActiveInHierarchy);
+        Assert.Single(session.World.Log.Lines, l => l.Contains("was gone"));
+    }
+
+    // The file as another reader sees it while the game still has it open.
+    static Dictionary<string, StoredValue> ReadFileShared(string path)
+    {
+        var copy = KeyValueStore.ReadCopy(path);
+        var list = new List<KeyValuePair<string, StoredValue>>();
+        copy.CopyEntriesTo(list);
+        return list.ToDictionary(e => e.Key, e => e.Value);
+    }
+
+    [Fact]
     public void Export_save_in_the_options_writes_an_importable_file_beside_the_save_and_shows_its_path()
     {
         using var store = KeyValueStore.Open(SavePath);
