@@ -13,6 +13,7 @@ public static class SavedKeyTable
         SaveKeys.Register(keys, data);
         Progression.PlayerStatistics.RegisterKeys(keys);
         UI.NumberNotation.RegisterKeys(keys);
+        UI.PlaySettings.RegisterKeys(keys);
         Achievements.AchievementManager.RegisterKeys(keys, data);
         return keys;
     }

@@ -17,6 +17,9 @@ public sealed class PlaySettings : Component
     /// The monitor's own refresh rate.
     public const int MonitorFrameRate = 0;
 
+    public static void RegisterKeys(KnownSaveKeys keys) =>
+        keys.Add(PauseInBackgroundKey, StoredType.Int).Add(FrameRateKey, StoredType.Int);
+
     public UIToggle? pauseToggle;
     /// The frame-rate choices, in the order 60, 30, the monitor's; the chosen one is lit.
     public UIImage? rate60Choice, rate30Choice, rateMonitorChoice;

@@ -129,7 +129,7 @@ public sealed class ImportKeyTests
             "press Unlock0", "press Unlock1", "until RestArea 0 UnlockLevelMin == 1 1", "quit",
             "set int Level 1", "load", "wait 0.5", "press RestAreaUnlock0", "press ChestCollect0",
             "until RestArea 0 Unlocked == true 2", "wait 1", "press NewBonusClose0",
-            "until RestArea 0 chestCash > 0 30", "press Options", "frames 20", "press NotationScientific", "frames 1",
+            "until RestArea 0 chestCash > 0 30", "press Options", "frames 20", "press NotationScientific", "press PauseInBackground", "press FrameRate30", "frames 1",
         }, quitAtEnd: true));
         var data = runner.Session!.Builder.Data;
         var known = TollLane.Game.Core.SavedKeyTable.For(data);
@@ -137,6 +137,8 @@ public sealed class ImportKeyTests
         store.CopyEntriesTo(entries);
         Assert.Contains(entries, e => e.Key == "RestArea0");
         Assert.Contains(entries, e => e.Key == "notation");
+        Assert.Contains(entries, e => e.Key == "pauseInBackground");
+        Assert.Contains(entries, e => e.Key == "frameRate");
         Assert.Empty(known.Refusals(entries));
         // Every upgrade of the built highway, the rest areas' own copies too.
         foreach (var area in runner.Session.Refs.RestAreas.restAreas)
