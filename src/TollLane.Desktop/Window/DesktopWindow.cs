@@ -43,7 +43,7 @@ public sealed class DesktopWindow
     public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true) =>
         Run(save, makeSession, screenshotPath, frames, out _, width, height, msaa, settingsPath, sizeGiven);
 
-    /// As <see cref="Run(SaveHost, Func{KeyValueStore, GameSession}, string?, int, int, int)"/>, also giving the measured average frame rate.
+    /// As the run above, also giving the measured average frame rate.
     /// <paramref name="settingsPath"/> is the window's settings file (read at start, written at the end;
     /// never in a screenshot run); its size is used unless <paramref name="sizeGiven"/>.
     public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, out double averageFps, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true)
