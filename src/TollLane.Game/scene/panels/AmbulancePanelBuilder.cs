@@ -15,7 +15,8 @@ public static class AmbulancePanelBuilder
 {
     public static void Build(World world, HighwayData data, SceneRefs r)
     {
-        var (root, panel) = Panel(world, "AmbulancePanel", 43, dim: true);
+        // No shade: while the card waits, the road and the next ambulance's edge button stay reachable.
+        var (root, panel) = Panel(world, "AmbulancePanel", 43, dim: false);
         var hud = root.AddComponent<AmbulancePanel>();
         hud.panel = panel;
         r.AmbulancePanel = hud;
