@@ -22,6 +22,28 @@ public class DiamondTests
     }
 
     [Fact]
+    public void Diamond_buttons_turn_the_too_dear_grey_while_the_balance_is_short()
+    {
+        var g = new GameFixture(s => s.SetInt(SaveKeys.Diamonds, 20));
+        var looks = g.Refs.Diamonds.priceLooks;
+        Assert.Contains(looks, l => l.price == 32);
+        Assert.Contains(looks, l => l.price == Ambulance.DiamondPrice);
+        void Check(int balance)
+        {
+            foreach (var l in looks)
+            {
+                Assert.Equal(balance >= l.price, l.Affordable);
+                Assert.Equal(balance >= l.price ? l.affordable : TollLane.Game.UI.Palette.Grey, l.background!.Color);
+            }
+        }
+        Check(20);
+        g.Refs.Diamonds.AddDiamond(15);
+        Check(35);
+        g.Refs.Diamonds.SpendDiamond(34);
+        Check(1);
+    }
+
+    [Fact]
     public void With_5_diamonds_a_warp_priced_10_does_nothing_and_one_priced_5_pays_and_leaves_0()
     {
         var g = new GameFixture(s => s.SetInt(SaveKeys.Diamonds, 5));
