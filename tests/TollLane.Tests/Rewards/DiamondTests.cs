@@ -1,5 +1,6 @@
 using TollLane.Game.Scene;
 using TollLane.Game.Core;
+using TollLane.Game.Rewards;
 using TollLane.Platform.Storage;
 using TollLane.Scripting;
 using TollLane.Tests.Core;
