@@ -296,6 +296,30 @@ public class TutorialTests
         Assert.Null(runner.Run(new[] { "until MoveCamera 0 TutorialMoveRunning == false 5", "press Unlock1", "until TollBooth 1 Unlocked == true 1" }, quitAtEnd: false));
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_road_steps_hint_never_lies_over_its_arrow(int width, int height)
+    {
+        var runner = Runner(out _, out _);
+        Assert.Null(runner.Run(WalkTo("tapBooth"), quitAtEnd: false));
+        var r = runner.Session!.Refs;
+        var world = runner.Session.World;
+        new TollLane.Platform.UI.ScreenLayout().Apply(world, width, height, () => r.Camera);
+        Assert.Null(runner.Run(new[] { "tap road 0", "frames 3" }, quitAtEnd: false));
+        var hint = r.TutorialHint;
+        var box = hint.box!.GetScaledRect();
+        // The arrow's body from its tip up, on screen, in the hint's canvas units.
+        var arrow = r.Tutorial.ActualWorldArrow!.Transform.Position;
+        float scale = hint.box.GetComponentInParent<TollLane.Platform.UI.Canvas>()!.ScaleFactor;
+        var tip = r.Camera.WorldToScreenPoint(arrow) / scale;
+        var top = r.Camera.WorldToScreenPoint(arrow + new Vector3(0f, 3.8f, 0f)) / scale;
+        Assert.True(hint.Shown);
+        bool overX = box.X < tip.X + 20f && box.X + box.Width > tip.X - 20f;
+        bool overY = box.Y < tip.Y && box.Y + box.Height > top.Y;
+        Assert.False(overX && overY, $"the hint {box} covers the arrow from {top} to {tip}");
+    }
+
     public static IEnumerable<object[]> Steps => Walk.Select(w => new object[] { w.step });
 
     [Theory]
