@@ -43,7 +43,7 @@ public static class ScriptInput
     // The booth where an ambulance stands waiting to be let through.
     static int AmbulanceBooth(ScriptRunner runner)
     {
-        var car = runner.Running().Refs.AmbulancePanel.Current?.Vehicle;
+        var car = runner.Running().Refs.AmbulancePanel.Watched?.Vehicle;
         var booth = car?.myRoad?.tollBooth;
         if (car == null || booth == null) throw new ScriptError("there is no ambulance on the road");
         if (!car.cashingIn) throw new ScriptError("the ambulance has not reached booth " + booth.TollIndex + " yet");

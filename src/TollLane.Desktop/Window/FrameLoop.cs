@@ -103,7 +103,8 @@ sealed class FrameLoop
                     if (drawn)
                     {
                         input.Read(reading);
-                        sponsor.TakeInput(world.Sponsor, reading, Raylib.IsKeyPressed(KeyboardKey.Escape));
+                        // Read has drained raylib's queue of presses already: a quick Esc is only in the reading.
+                        sponsor.TakeInput(world.Sponsor, reading, reading.KeysPressed[(int)Key.Escape]);
                         pendingInput.Push(reading);
                     }
                 }

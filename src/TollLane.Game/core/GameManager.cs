@@ -58,14 +58,17 @@ public sealed class GameManager : Component
             Time.TimeScale = 0f;
             return;
         }
-        StopRoutine(resumeRoutine);
+        // A resume while the wait runs keeps that wait: the freeze is half a second from the first
+        // resume, not from the last notification.
+        if (resumeRoutine != null) return;
         resumeRoutine = StartRoutine(Resume());
     }
 
     IEnumerator Resume()
     {
         yield return resumeWait;
-        Time.TimeScale = 1f;
+        // A video still on screen keeps the game at its crawl until it is closed.
+        Time.TimeScale = Services.AdsManager.PlayTimeScale(Singleton<Services.AdsManager>());
         resumeRoutine = null;
     }
 

@@ -13,6 +13,9 @@ public static class SavedValueGuard
     public const float MaxAmount = 1e36f;
     public const float MaxPrestigeMultiplier = 1e6f;
     public const int MaxPlayerLevel = 100_000;
+    /// Booths went up to level 20 before the cap; a level past that is damage, not an old save, and is
+    /// only clamped.
+    public const int FormerBoothLevelMax = 20;
 
     /// Returns one line per value it changed.
     public static List<string> Apply(KeyValueStore store, HighwayData data)
@@ -29,7 +32,10 @@ public static class SavedValueGuard
         for (int i = 0; i < data.Layout.BoothCount; i++)
         {
             string key = SaveKeys.TollLevel(i);
-            if (store.HasKey(key) && store.GetInt(key, 0) != 0) Int(store, key, 1, boothLevelMax, fixes);
+            if (!store.HasKey(key) || store.GetInt(key, 0) == 0) continue;
+            int before = store.GetInt(key, 0);
+            Int(store, key, 1, boothLevelMax, fixes);
+            if (before > boothLevelMax && before <= FormerBoothLevelMax) RefundLevelsAboveCap(store, data, i, boothLevelMax, before, fixes);
         }
         foreach (var entry in data.GlobalUpgrades)
             Int(store, entry.Upgrade.upgradeSaveString, 0, Math.Max(0, entry.Upgrade.levelMax), fixes);
@@ -68,6 +74,22 @@ public static class SavedValueGuard
         float maxX = data.Layout.BoothCount > 0 ? data.BoothX(data.Layout.BoothCount - 1) + 15f : minX;
         Float(store, SaveKeys.CameraPos, 0f, minX, Math.Max(minX, maxX), fixes);
         return fixes;
+    }
+
+    /// A save from before the level cap keeps what its levels above the cap cost, as cash. The level is
+    /// written back at the cap, so this is paid once.
+    static void RefundLevelsAboveCap(KeyValueStore store, HighwayData data, int booth, int cap, int level, List<string> fixes)
+    {
+        var info = data.TollsInformation;
+        float prestige = store.GetFloat(SaveKeys.PrestigeMultiplier, 1f);
+        float priceBase = TollBooths.TollEconomy.LevelPriceBase(booth, TollBooths.TollEconomy.CashBase(info, booth, prestige));
+        double refund = 0;
+        for (int l = cap; l < level; l++) refund += TollBooths.TollEconomy.LevelPrice(info, priceBase, l);
+        float cash = store.GetFloat(SaveKeys.Cash, 0f);
+        float paid = (float)Math.Min(refund, MaxAmount - cash);
+        if (!(paid > 0f)) return;
+        store.SetFloat(SaveKeys.Cash, cash + paid);
+        fixes.Add($"booth {booth}: {level - cap} levels above the cap of {cap} refunded as {Text(paid)} cash");
     }
 
     static void Float(KeyValueStore store, string key, float fallback, float min, float max, List<string> fixes)

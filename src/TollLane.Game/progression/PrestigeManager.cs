@@ -17,6 +17,8 @@ public sealed class PrestigeManager : Component
     float prestigeMultiplier = 1f;
     float addMultiplier;
     int unlockedCount;
+    // The reload comes at the end of the frame; a second press before it must not add the bonus again.
+    bool resetRequested;
 
     public float PrestigeMultiplier => prestigeMultiplier;
     public float AddMultiplier => addMultiplier;
@@ -47,11 +49,17 @@ public sealed class PrestigeManager : Component
         }
         SetText(nextMultiplier, "x" + Number(f));
         SetText(afterreset, "Prestige Multiplier after reset: x" + Number(prestigeMultiplier + addMultiplier));
-        SetText(introduction, "Restart the game with x" + Number(addMultiplier + 1f) + " tips on all Tolls. Your Purchases and Diamonds are saved");
+        // Booth levels and upgrades are what this game calls purchases, and a reset wipes them: the
+        // card says only what is really kept.
+        SetText(introduction, "Restart the game with x" + Number(addMultiplier + 1f) + " tips on all Tolls. Your Diamonds are saved.\n" + Wiped);
     }
+
+    public bool ResetRequested => resetRequested;
 
     public void InitPrestige()
     {
+        if (resetRequested) return;
+        resetRequested = true;
         int diamonds = Singleton<DiamondWallet>()?.Diamonds ?? World.Store.GetInt(SaveKeys.Diamonds, DiamondWallet.StartingDiamonds);
         var store = World.Store;
         var statistics = World.FindObjectOfType<PlayerStatistics>();
@@ -62,6 +70,8 @@ public sealed class PrestigeManager : Component
         store.SetInt(SaveKeys.Tutorial, 1);
         World.RequestReload();
     }
+
+    public const string Wiped = "Cash, booths, levels, upgrades and rest areas start again from zero.";
 
     static string Number(float v) => v.ToString("G7", CultureInfo.CurrentCulture);
 

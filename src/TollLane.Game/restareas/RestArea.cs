@@ -290,9 +290,13 @@ public sealed class RestArea : Component, IUpgradeViewOwner
 
     // ---- the unlock chest ----
 
+    // The unlock chest is offered once the booth before is open and the level is reached; a direct
+    // call outside that must not pay a reward that unlocks nothing.
+    bool ChestOffered => !unlock && !unlockPending && (tollBoothBefore == null || tollBoothBefore.Unlocked) && PlayerLevel >= unlockLevelMin;
+
     public void BEFORE_UNLOCK()
     {
-        if (unlock || unlockPending) return;
+        if (!ChestOffered) return;
         if (beforeUnlockChestAnimation != null) beforeUnlockChestAnimation.Enabled = false;
         float cash = tollBoothBefore?.GetActualCash() ?? 0f;
         int k = World.Random.Range(RestAreaEconomy.OfferMinCars, RestAreaEconomy.OfferMaxCars + 1);
@@ -304,7 +308,7 @@ public sealed class RestArea : Component, IUpgradeViewOwner
 
     public void CHEST_REWARD()
     {
-        if (unlock || unlockPending) return;
+        if (!ChestOffered) return;
         chestRewardPanel?.Open();
         float cash = tollBoothBefore?.GetActualCash() ?? 0f;
         int k = World.Random.Range(RestAreaEconomy.RewardMinCars, RestAreaEconomy.RewardMaxCars + 1);
@@ -315,7 +319,7 @@ public sealed class RestArea : Component, IUpgradeViewOwner
 
     public void COLLECT_CHEST_REWARD()
     {
-        if (unlock || unlockPending) return;
+        if (!ChestOffered) return;
         StartRoutine(DisableChestRewardPanel());
         wallet?.AddCash(chestReward, false);
         SaveUnlockWithReward();
@@ -324,13 +328,13 @@ public sealed class RestArea : Component, IUpgradeViewOwner
 
     public void COLLECT_CHEST_REWARD_X3()
     {
-        if (unlock || unlockPending) return;
+        if (!ChestOffered) return;
         World.SingletonOrCreate<AdsManager>().ShowRewardVideo(RewardChestX3, "ChestX3", null);
     }
 
     public void RewardChestX3()
     {
-        if (unlock || unlockPending) return;
+        if (!ChestOffered) return;
         StartRoutine(DisableChestRewardPanel());
         wallet?.AddCash(chestReward * RestAreaEconomy.VideoFactor, false);
         SaveUnlockWithReward();

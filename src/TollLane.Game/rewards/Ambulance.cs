@@ -28,8 +28,13 @@ public sealed class Ambulance : Component
     public GameObject? chronoIndicationLeft;
     public UIImage? chronoIndicationRightImage, chronoIndicationLeftImage, chronoIndicationMiddleImage;
     public float chronoTime = 25f;
-    /// The band around the camera's x inside which the ambulance counts as in view (both ends excluded).
+    /// The band around the camera's x inside which the ambulance counts as in view (both ends excluded):
+    /// the camera's visible width at the ambulance, less a margin, taken again at each look so any
+    /// window size gets its edge button. The values stay as set while no camera is found.
     public float viewLeft = -10f, viewRight = 17f;
+    /// World units kept inside each screen edge, so a car half out of the window counts as out of view.
+    public float viewMargin = 1.5f;
+    OrthographicCamera? viewCamera;
     public AmbulancePanel? ambulancePanel;
     public UIText? rewardText;
     public UIText? rewardTextAd;
@@ -62,7 +67,8 @@ public sealed class Ambulance : Component
 
     protected override void Awake()
     {
-        camTransform = World.FindObjectOfType<OrthographicCamera>()?.Transform;
+        viewCamera = World.FindObjectOfType<OrthographicCamera>();
+        camTransform = viewCamera?.Transform;
         vehicle = GetComponent<Vehicle>();
         int whole = (int)MathF.Ceiling(chronoTime);
         secondTexts = new string[whole + 1];
@@ -211,8 +217,23 @@ public sealed class Ambulance : Component
 
     float CameraX => camTransform?.Position.X ?? 0f;
 
+    /// Where the screen's left and right edges fall in x at the ambulance's depth and height; screen x
+    /// is linear in world x, so two projections give the whole band.
+    public void DeriveViewBand()
+    {
+        if (viewCamera == null || !viewCamera.IsAlive) return;
+        var p = Transform.Position;
+        float s0 = viewCamera.WorldToScreenPoint(p).X;
+        float perUnit = viewCamera.WorldToScreenPoint(p + Vector3.UnitX).X - s0;
+        if (perUnit <= 1e-4f) return;
+        float dx = p.X - CameraX;
+        viewLeft = dx - s0 / perUnit + viewMargin;
+        viewRight = dx + (viewCamera.ScreenWidth - s0) / perUnit - viewMargin;
+    }
+
     bool InView()
     {
+        DeriveViewBand();
         float dx = Transform.Position.X - CameraX;
         return dx > viewLeft && dx < viewRight;
     }

@@ -3,8 +3,9 @@ using TollLane.Platform.Scene;
 
 namespace TollLane.Game.Rewards;
 
-/// The HUD side of the ambulance event: the reward panel and the edge buttons, which act on the
-/// ambulance last put on the road (or the one whose reward is on offer).
+/// The HUD side of the ambulance event: the reward panel, which acts on the ambulance whose reward is
+/// on offer, and the edge buttons, which act on the one counting down on the road. Both can be there at
+/// once: a card left open does not stop the next ambulance.
 public sealed class AmbulancePanel : Component
 {
     public UIBehaviour? panel;
@@ -13,23 +14,26 @@ public sealed class AmbulancePanel : Component
     public TollLane.Platform.UI.UIImage? rightImage, leftImage, middleImage;
     public TollLane.Platform.UI.UIText? rightText, leftText, rewardText, rewardTextAd;
     public TollLane.Platform.UI.WorldAnchor? middleAnchor;
-    Ambulance? current;
+    Ambulance? watched, offered;
     bool open;
 
-    public Ambulance? Current => current != null && current.OnRoad ? current : null;
+    static bool Live(Ambulance? a) => a != null && a.OnRoad;
+    /// The ambulance counting down on the road, if any.
+    public Ambulance? Watched => Live(watched) && !watched!.IsGone ? watched : null;
+    /// The ambulance whose reward the card offers, while it is open.
+    public Ambulance? Offered => open && Live(offered) ? offered : null;
+    /// The one the player deals with now: the offer on screen, else the one on the road, else the one
+    /// just collected while it drives off.
+    public Ambulance? Current => Offered ?? Watched ?? (Live(offered) ? offered : null);
     public bool IsOpen => open;
     /// An ambulance stands at its booth, waiting for the tap that lets it through.
-    public bool AmbulanceAtBooth => Current is { IsGone: false, Vehicle.cashingIn: true };
+    public bool AmbulanceAtBooth => Watched is { Vehicle.cashingIn: true };
 
-    public void Watch(Ambulance ambulance)
-    {
-        // An offer on screen keeps its ambulance until it is collected.
-        if (!open) current = ambulance;
-    }
+    public void Watch(Ambulance ambulance) => watched = ambulance;
 
     public void Open(Ambulance ambulance)
     {
-        current = ambulance;
+        offered = ambulance;
         open = true;
         panel?.Open();
     }
@@ -40,8 +44,8 @@ public sealed class AmbulancePanel : Component
         panel?.Close();
     }
 
-    public void COLLECT_REWARD() { if (open) Current?.COLLECT_REWARD(); }
-    public void ShowAd() { if (open) Current?.ShowAd(); }
-    public void COLLECT_REWARD_X5() { if (open) Current?.COLLECT_REWARD_X5(); }
-    public void GO_TO_AMBULANCE() => Current?.GO_TO_AMBULANCE();
+    public void COLLECT_REWARD() => Offered?.COLLECT_REWARD();
+    public void ShowAd() => Offered?.ShowAd();
+    public void COLLECT_REWARD_X5() => Offered?.COLLECT_REWARD_X5();
+    public void GO_TO_AMBULANCE() => Watched?.GO_TO_AMBULANCE();
 }

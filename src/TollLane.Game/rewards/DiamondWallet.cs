@@ -11,6 +11,7 @@ public sealed class DiamondWallet : Component
 
     int diamonds;
     public readonly List<ValueVisualSetter> diamondValueVisualsSetters = new();
+    public readonly List<DiamondPriceLook> priceLooks = new();
 
     public int Diamonds => diamonds;
 
@@ -55,5 +56,6 @@ public sealed class DiamondWallet : Component
     void UpdateLabels()
     {
         for (int i = 0; i < diamondValueVisualsSetters.Count; i++) diamondValueVisualsSetters[i].SetValue(diamonds, false);
+        for (int i = 0; i < priceLooks.Count; i++) priceLooks[i].Refresh(diamonds);
     }
 }

@@ -39,8 +39,7 @@ public static class AmbulanceBuilder
 
             var amb = root.AddComponent<Ambulance>();
             amb.chronoTime = a.ChronoTime;
-            amb.viewLeft = a.ViewLeft;
-            amb.viewRight = a.ViewRight;
+            amb.viewMargin = a.ViewMargin;
             var hud = r.AmbulancePanel;
             amb.ambulancePanel = hud;
             amb.chronoIndication = hud.chronoIndication;

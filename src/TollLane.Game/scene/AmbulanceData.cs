@@ -15,8 +15,7 @@ public sealed partial class HighwayData
         public string LightRed { get; set; } = "#ff1744";
         public string LightBlue { get; set; } = "#2979ff";
         public float FlashSeconds { get; set; } = 0.25f;
-        /// The in-view band around the camera's x; the window shows about 35 units either side.
-        public float ViewLeft { get; set; } = -10f;
-        public float ViewRight { get; set; } = 17f;
+        /// World units inside each screen edge where an ambulance already counts as out of view.
+        public float ViewMargin { get; set; } = 1.5f;
     }
 }

@@ -25,6 +25,7 @@ public sealed class AdsManager : Component
     IAdvertisingSdk? sdk;
     bool subscribed;
     bool rewardedThisShowing;
+    bool showing;
 
     readonly Action onInitialized;
     readonly Action<string> onLoaded, onDisplayed, onClicked, onHidden;
@@ -124,7 +125,16 @@ public sealed class AdsManager : Component
         Invoke(nameof(LoadRewardedAd), RetryDelay(retryRewardAttempt));
     }
 
-    void OnRewardedAdDisplayedEvent(string adUnitId) => Time.TimeScale = ShowingTimeScale;
+    void OnRewardedAdDisplayedEvent(string adUnitId)
+    {
+        showing = true;
+        Time.TimeScale = ShowingTimeScale;
+    }
+
+    /// The time scale play returns to: the video's crawl while one is on screen, else full speed.
+    public static float PlayTimeScale(AdsManager? ads) => ads != null && ads.IsAlive && ads.showing ? ShowingTimeScale : 1f;
+    /// A rewarded video is on screen, between its displayed and hidden reports.
+    public bool Showing => showing;
 
     void OnRewardedAdFailedToDisplayEvent(string adUnitId, string error) => LoadRewardedAd();
 
@@ -132,6 +142,7 @@ public sealed class AdsManager : Component
 
     void OnRewardedAdHiddenEvent(string adUnitId)
     {
+        showing = false;
         Time.TimeScale = 1f;
         if (onUserClosedAd.Count > 0)
         {

@@ -376,6 +376,8 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
     {
         // A booth is bought once, and a booth behind a rest area only once that rest area is open.
         if (unlock || (isAfterRestArea && restArea != null && !restArea.Unlocked)) return;
+        // Strictly in list order: the spawner reads a road's spawn point by the unlocked booths' order.
+        if (registry != null && registry.UnlockTollBoothes.Count != tollIndex) return;
         if (unlockLevelMin > PlayerLevel || Cash < unlockPrice) return;
         RateBox.BoothUnlocked(World, tollIndex);
         ButtonRefresh();

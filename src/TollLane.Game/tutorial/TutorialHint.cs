@@ -13,6 +13,8 @@ public sealed class TutorialHint : Component
     public RectTransform? box;
     public OrthographicCamera? cam;
     public float gap = 34f;
+    // Height of the world arrow's top above its tip, in world units.
+    const float ArrowTop = 3.8f;
     public float bannerY = 84f;
     public float charWidth = 0.53f;
     public float paddingX = 22f;
@@ -84,11 +86,19 @@ public sealed class TutorialHint : Component
             Banner(w, size);
             return;
         }
-        // Right of the arrow, or left of it where the right side runs off the screen.
+        // Right of the arrow, or left of it where the right side runs off the screen; in a window too
+        // narrow for either, above the arrow, so the hint never lies over what it points at.
         float x = centre.X + sideOffset;
+        float y = centre.Y - size.Y * 0.5f;
         if (x + size.X > w - 8f) x = centre.X - sideOffset - size.X;
+        if (x < 8f)
+        {
+            var top = cam!.WorldToScreenPoint(worldArrow!.Position + new Vector3(0f, ArrowTop, 0f));
+            x = centre.X - size.X * 0.5f;
+            y = top.Y / scale - size.Y - 10f;
+        }
         x = Math.Clamp(x, 8f, MathF.Max(8f, w - size.X - 8f));
-        float y = Math.Clamp(centre.Y - size.Y * 0.5f, 8f, MathF.Max(8f, h - size.Y - 8f));
+        y = Math.Clamp(y, 8f, MathF.Max(8f, h - size.Y - 8f));
         box.AnchoredPosition = new Vector2(x, y);
     }
 }

@@ -14,6 +14,7 @@ public static class TutorialHints
     public const string ClosePanel = "closePanel";
     public const string SaveUnlock = "saveUnlock";
     public const string UnlockBooth = "unlockBooth";
+    public const string SaveUnlockWait = "saveUnlockWait";
     public const string SaveSpeed = "saveSpeed";
     public const string OpenUpgrades = "openUpgrades";
     public const string BuySpeed = "buySpeed";
@@ -21,6 +22,6 @@ public static class TutorialHints
     public static readonly IReadOnlyList<string> All = new[]
     {
         Build, TapRoad, Watch, SaveUpgrade, OpenBooth, TapBooth, BuyLevel, LevelUp,
-        ClosePanel, SaveUnlock, UnlockBooth, SaveSpeed, OpenUpgrades, BuySpeed,
+        ClosePanel, SaveUnlock, UnlockBooth, SaveUnlockWait, SaveSpeed, OpenUpgrades, BuySpeed,
     };
 }

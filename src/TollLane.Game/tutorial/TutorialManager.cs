@@ -8,6 +8,7 @@ using TollLane.Platform.Animation;
 using TollLane.Platform.Scene;
 using TollLane.Platform.Storage;
 using TollLane.Platform.UI;
+using TollLane.Game.UI;
 
 namespace TollLane.Game.Tutorial;
 
@@ -31,6 +32,8 @@ public sealed class TutorialManager : Component
     public GameObject? tutorialBlocker1, tutorialBlocker2, tutorialBlocker3, tutorialBlocker4, tutorialBlocker5, tutorialBlocker6;
     bool tutorialBlocker1Done;
     Routine? actualRoutine;
+    // Runs beside the step routine from step 4.9 on; kept apart so the end of the script can stop it.
+    Routine? levelUpWatch;
 
     /// One line of guidance beside the arrow; its texts come with the scene.
     public TutorialHint? hint;
@@ -41,7 +44,11 @@ public sealed class TutorialManager : Component
     int shownRoadTaps = -1, shownCashIns = -1;
     bool countingRoadTaps, countingCashIns;
     // The level was bought while a level-up waited: the purchase counts once that is collected.
-    bool purchaseWaitsForLevelUp;
+    bool purchaseWaitsForLevelUp, levelUpShown;
+    // The step-5 arrow is out but the unlock is not affordable: the hint counts the cash up.
+    bool savingForUnlock;
+    readonly CachedCashText savedCash = new(), unlockCash = new();
+    string shownSavedCash = "";
     readonly List<TutorialBlocker> blockers = new();
 
     TouchManager? touch;
@@ -58,6 +65,8 @@ public sealed class TutorialManager : Component
     public bool Running => IsRunning(World.Store);
     public GameObject? ActualWorldArrow => actualWorldArrow;
     public Routine? ActualRoutine => actualRoutine;
+    public Routine? LevelUpWatch => levelUpWatch;
+    public bool SavingForUnlock => savingForUnlock;
     public bool TutoPart4_5Done => tutoPart4_5Done;
     public bool TutoPart4_Done => tutoPart4_Done;
     public bool TutoPart4_2Done => tutoPart4_2Done;
@@ -88,6 +97,16 @@ public sealed class TutorialManager : Component
     }
 
     float Cash => wallet?.PlayerCashAmount ?? 0f;
+    CashNotation Notation
+    {
+        get
+        {
+            if (!notationLooked) { notation = NumberNotation.Find(World); notationLooked = true; }
+            return NumberNotation.Of(notation);
+        }
+    }
+    NumberNotation? notation;
+    bool notationLooked;
 
     // The camera takes its saved place in the set-up wave; the intro must start after that, so the
     // scene start of the script runs at the start wave.
@@ -149,6 +168,7 @@ public sealed class TutorialManager : Component
         }
         if (countingRoadTaps && firstRoad != null && firstRoad.TriggeredCount != shownRoadTaps) RefreshHint();
         if (countingCashIns && firstTollBooth != null && firstTollBooth.tutoCashingInCount != shownCashIns) RefreshHint();
+        if (savingForUnlock && !ReferenceEquals(savedCash.Get(Cash, Notation), shownSavedCash)) RefreshHint();
     }
 
     // ---- reports from the booth, the road and the watches ----
@@ -265,6 +285,7 @@ public sealed class TutorialManager : Component
         {
             // Point at the level-up first; the purchase counts once it is collected.
             purchaseWaitsForLevelUp = true;
+            levelUpShown = true;
             AttachUi(uiPointLevelUp, true);
             SetStepHint(TutorialHints.LevelUp);
             return;
@@ -274,7 +295,10 @@ public sealed class TutorialManager : Component
         if (touch != null) touch.canInteract = true;
         tutorialBlocker1?.SetActive(false);
         StopRoutine(actualRoutine);
-        actualRoutine = StartRoutine(WatchLevelUp());
+        actualRoutine = null;
+        // A level-up already pointed at and collected needs no second watch: it would wait for the
+        // next one, long after the tutorial has ended.
+        if (!levelUpShown) actualRoutine = levelUpWatch = StartRoutine(WatchLevelUp());
         tutoPart4_Done = true;
         SetStepHint(TutorialHints.ClosePanel);
     }
@@ -286,8 +310,18 @@ public sealed class TutorialManager : Component
         tutorialBlocker4?.SetActive(true);
         AttachUi(uiPointLevelUp, true);
         levelUpHint = true;
+        levelUpShown = true;
         RefreshHint();
         while (!experience.RewardPanelIsOpen) yield return null;
+        levelUpWatch = null;
+        EndLevelUpWatch();
+    }
+
+    void EndLevelUpWatch()
+    {
+        if (levelUpWatch != null) StopRoutine(levelUpWatch);
+        levelUpWatch = null;
+        if (!levelUpHint) return;
         uiArrow1?.SetActive(false);
         tutorialBlocker4?.SetActive(false);
         levelUpHint = false;
@@ -317,10 +351,23 @@ public sealed class TutorialManager : Component
             if (secondTollBooth.Unlocked) yield break;
         }
         Attach(point3);
-        if (touch != null) touch.canInteract = false;
         moveCamera?.TutorialPart5();
         tutorialBlocker2?.SetActive(true);
         SetStepHint(TutorialHints.UnlockBooth);
+        // Cash spent in a panel after the booth became affordable must not leave the player with a
+        // greyed button and nothing to do: booth taps stay open and the hint counts up to the price.
+        while (!secondTollBooth.Unlocked)
+        {
+            bool saving = Cash < secondTollBooth.UnlockPrice;
+            if (touch != null) touch.canInteract = saving;
+            if (saving != savingForUnlock)
+            {
+                savingForUnlock = saving;
+                SetStepHint(saving ? TutorialHints.SaveUnlockWait : TutorialHints.UnlockBooth);
+            }
+            yield return null;
+        }
+        savingForUnlock = false;
     }
 
     /// The second booth is unlocked; last, the global upgrade.
@@ -332,6 +379,7 @@ public sealed class TutorialManager : Component
         if (touch != null) touch.canInteract = true;
         tutorialBlocker2?.SetActive(false);
         StopRoutine(actualRoutine);
+        savingForUnlock = false;
         actualRoutine = StartRoutine(PointAtCarSpeed());
         SetStepHint(TutorialHints.SaveSpeed);
     }
@@ -398,6 +446,8 @@ public sealed class TutorialManager : Component
         World.Store.SetInt(SaveKeys.Tutorial, 1);
         gameManager?.EndOfTutorial();
         StopRoutine(actualRoutine);
+        EndLevelUpWatch();
+        savingForUnlock = purchaseWaitsForLevelUp = false;
         uiArrow1?.SetActive(false);
         tutorialBlocker5?.SetActive(false);
         tutorialBlocker6?.SetActive(false);
@@ -454,7 +504,12 @@ public sealed class TutorialManager : Component
     {
         if (hint == null) return;
         var text = StepHint;
-        if (countingRoadTaps && !levelUpHint && firstRoad != null)
+        if (savingForUnlock && !levelUpHint && secondTollBooth != null)
+        {
+            shownSavedCash = savedCash.Get(Cash, Notation);
+            text = string.Format(text, shownSavedCash, unlockCash.Get(secondTollBooth.UnlockPrice, Notation));
+        }
+        else if (countingRoadTaps && !levelUpHint && firstRoad != null)
         {
             shownRoadTaps = firstRoad.TriggeredCount;
             text = string.Format(text, Math.Min(shownRoadTaps, RoadTapsNeeded), RoadTapsNeeded);

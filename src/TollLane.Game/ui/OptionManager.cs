@@ -14,6 +14,9 @@ public sealed class OptionManager : Component
     public UIToggle? hapticToggle;
     public UIToggle? soundToggle;
     public UIText? exportPathText;
+    /// The reset's confirmation card and the line on it that says why a reset did not happen.
+    public UIBehaviour? resetConfirm;
+    public UIText? resetMessage;
 
     protected override void Awake()
     {
@@ -53,6 +56,57 @@ public sealed class OptionManager : Component
         optionsUIBehaviourBase?.Open();
     }
     public void CLOSE_OPTIONS_PANEL() => optionsUIBehaviourBase?.Close();
+
+    public void OPEN_RESET_CONFIRM()
+    {
+        if (resetMessage != null) resetMessage.Text = "";
+        resetConfirm?.Open();
+    }
+
+    public void CLOSE_RESET_CONFIRM() => resetConfirm?.Close();
+
+    /// Starts the game again from nothing, after keeping the old save beside the live one. Without that
+    /// copy nothing is wiped: the card says why and stays open.
+    public void RESET_GAME()
+    {
+        string? failure = KeepBeforeReset(World.Store, World.LocalTime.Now);
+        if (failure != null)
+        {
+            if (resetMessage != null) resetMessage.Text = failure;
+            return;
+        }
+        resetConfirm?.Close();
+        optionsUIBehaviourBase?.Close();
+        World.FindObjectOfType<Services.RateBox>()?.HardResetPrefs();
+        Singleton<Core.GameManager>()?.DELETE_ALL_PLAYER_PREFS();
+    }
+
+    /// The rolling backups are pruned as play goes on, so the copy goes beside the save under its own name.
+    public static string? KeepBeforeReset(KeyValueStore store, DateTime now)
+    {
+        if (store.FilePath == null) return null;
+        try
+        {
+            var backup = store.Backup();
+            if (backup == null) return "Could not keep a copy of the save,\nso nothing was reset.";
+            string path = BeforeResetPath(store.FilePath, now);
+            File.Copy(backup.FilePath, path);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "Could not keep a copy of the save,\nso nothing was reset:\n" + Wrap(e.Message, 44);
+        }
+    }
+
+    public static string BeforeResetPath(string savePath, DateTime now)
+    {
+        string dir = Path.GetDirectoryName(Path.GetFullPath(savePath))!;
+        string stem = "TollLane-before-reset-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        string path = Path.Combine(dir, stem + ".db");
+        for (int n = 1; File.Exists(path); n++) path = Path.Combine(dir, stem + "." + n + ".db");
+        return path;
+    }
 
     /// Writes the save as a portable text file beside the save file and shows where.
     public void EXPORT_SAVE()

@@ -81,6 +81,18 @@ public class GameManagerTests
     }
 
     [Fact]
+    public void A_second_resume_during_the_wait_does_not_start_it_again()
+    {
+        var g = new GameFixture();
+        g.Session.Pause(true);
+        g.Session.Pause(false);
+        g.Frames(20);
+        g.Session.Pause(false);
+        g.Frames(10);
+        Assert.Equal(1f, g.World.Clock.TimeScale);
+    }
+
+    [Fact]
     public void The_affordability_arrow_follows_the_cheapest_panel_upgrade()
     {
         var g = new GameFixture();

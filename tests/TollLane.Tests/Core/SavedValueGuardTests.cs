@@ -100,6 +100,32 @@ public class SavedValueGuardTests
     }
 
     [Fact]
+    public void Levels_above_the_cap_from_an_older_save_are_refunded_as_cash_once()
+    {
+        var g = new GameFixture(s =>
+        {
+            s.SetFloat(SaveKeys.Cash, 100f);
+            s.SetFloat(SaveKeys.PrestigeMultiplier, 1.2f);
+            s.SetInt(SaveKeys.Toll(0), 1);
+            s.SetInt(SaveKeys.Toll(1), 1);
+            s.SetInt(SaveKeys.TollLevel(0), 12);
+            s.SetInt(SaveKeys.TollLevel(1), 15);
+        });
+        var booth = g.Refs.Booths.TollBoothes[1];
+        Assert.Equal(12, booth.Level);
+        Assert.Equal(12, g.Refs.Booths.TollBoothes[0].Level);
+        // What levels 12 to 15 cost at this booth's prices: three purchases, from level 12, 13 and 14.
+        var info = g.Refs.Booths.TollsInformationData;
+        float priceBase = TollLane.Game.TollBooths.TollEconomy.LevelPriceBase(1, booth.GetInitialCaseBase());
+        float refund = 0f;
+        for (int l = 12; l < 15; l++) refund += TollLane.Game.TollBooths.TollEconomy.LevelPrice(info, priceBase, l);
+        Assert.Equal(100f + refund, g.Refs.Wallet.PlayerCashAmount, 0);
+        Assert.Single(g.World.Log.Lines, l => l.StartsWith("Save: booth 1: 3 levels above the cap of 12 refunded as "));
+        Assert.Empty(SavedValueGuard.Apply(g.Store, g.Session.Builder.Data));
+        Assert.Equal(100f + refund, g.Store.GetFloat(SaveKeys.Cash), 0);
+    }
+
+    [Fact]
     public void A_fixed_save_plays_on_with_finite_cash_tolls_experience_and_camera()
     {
         var g = new GameFixture(s =>

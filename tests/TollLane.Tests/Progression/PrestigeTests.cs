@@ -1,5 +1,6 @@
 using System.Globalization;
 using TollLane.Game.Core;
+using TollLane.Game.Progression;
 using TollLane.Game.Rewards;
 using TollLane.Platform.Services;
 using TollLane.Platform.Storage;
@@ -43,7 +44,7 @@ public class PrestigeTests
         Assert.Equal(add, p.AddMultiplier, 5);
         Assert.Equal("x" + G(factor), p.nextMultiplier!.Text);
         Assert.Equal("Prestige Multiplier after reset: x" + G(multiplier + add), p.afterreset!.Text);
-        Assert.Equal("Restart the game with x" + G(add + 1f) + " tips on all Tolls. Your Purchases and Diamonds are saved", p.introduction!.Text);
+        Assert.Equal("Restart the game with x" + G(add + 1f) + " tips on all Tolls. Your Diamonds are saved.\n" + PrestigeManager.Wiped, p.introduction!.Text);
     }
 
     [Fact]

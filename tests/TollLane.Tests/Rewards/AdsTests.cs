@@ -66,6 +66,23 @@ public class AdsTests
     }
 
     [Fact]
+    public void Pausing_and_resuming_while_a_video_shows_keeps_the_game_at_its_crawl()
+    {
+        var g = Ready();
+        g.Refs.Experience.ShowAd();
+        g.Session.Pause(true);
+        g.Frames(5);
+        g.Session.Pause(false);
+        double before = g.World.Clock.Time;
+        g.Seconds(2f);
+        Assert.Equal(0.001f, g.World.Clock.TimeScale);
+        // Two real seconds after the resume's wait: a thousandth of the time since it ended, not half a second.
+        Assert.InRange(g.World.Clock.Time - before, 0.0, 0.01);
+        g.World.Sponsor.Close();
+        Assert.Equal(1f, g.World.Clock.TimeScale);
+    }
+
+    [Fact]
     public void The_level_up_video_pays_five_times_once_watched_and_nothing_when_closed_early()
     {
         var g = Ready();

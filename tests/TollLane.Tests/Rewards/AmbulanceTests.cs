@@ -243,3 +243,125 @@ public class AmbulanceTests
         Assert.InRange(cam.Position.X, target - 1.01f, target + 1.01f);
     }
 }
+
+public class AmbulanceHudTests
+{
+    static GameFixture Game()
+    {
+        var g = new GameFixture(s =>
+        {
+            s.SetInt(SaveKeys.Toll(0), 1);
+            s.SetInt(SaveKeys.Toll(1), 1);
+            s.SetInt(SaveKeys.Level, 1);
+            s.SetInt(SaveKeys.Diamonds, 20);
+        });
+        return g;
+    }
+
+    static void Until(GameFixture g, Func<bool> condition, float seconds, string what)
+    {
+        for (int i = 0; i < (int)(seconds * 60f); i++)
+        {
+            if (condition()) return;
+            g.Frames(1);
+        }
+        Assert.Fail("within " + seconds + " s, " + what + " did not happen");
+    }
+
+    static Ambulance Spawned(GameFixture g, Ambulance? other)
+    {
+        g.Refs.Vehicles.needAmbulance = true;
+        Ambulance? found = null;
+        var all = new List<Ambulance>();
+        Until(g, () =>
+        {
+            all.Clear();
+            g.World.FindObjectsOfType(all);
+            found = all.FirstOrDefault(a => a != other && a.OnRoad && !a.IsGone);
+            return found != null;
+        }, 5f, "an ambulance spawning");
+        return found!;
+    }
+
+    [Fact]
+    public void A_reward_card_left_open_does_not_stop_the_next_ambulance_or_take_the_taps_around_it()
+    {
+        var g = Game();
+        var hud = g.Refs.AmbulancePanel;
+        var first = Spawned(g, null);
+        var booth = first.Vehicle!.myRoad!.tollBooth!;
+        Until(g, () => booth.ActualVehicle == first.Vehicle, 20f, "the first ambulance reaching its booth");
+        booth.Triggered();
+        Assert.True(hud.IsOpen);
+        Assert.Same(first, hud.Offered);
+
+        var second = Spawned(g, first);
+        Assert.NotSame(first, second);
+        Assert.Same(second, hud.Watched);
+        // Away from the second one: its edge button shows beside the open card and takes the press.
+        var cam = g.Refs.Camera.Transform;
+        var p = cam.Position;
+        cam.Position = new Vector3(second.Transform.Position.X - 60f, p.Y, p.Z);
+        g.Refs.MoveCamera.playerControl = false;
+        Until(g, () => second.CountingDown, 2f, "the second countdown starting");
+        g.Frames(2);
+        Assert.True(hud.chronoIndicationRight!.ActiveInHierarchy);
+        var events = TollLane.Platform.UI.EventSystem.Of(g.World);
+        var edge = hud.chronoIndicationRight.GetComponent<TollLane.Platform.UI.RectTransform>()!.GetScaledRect().Center;
+        bool OnEdge(TollLane.Platform.Scene.Transform? t) => t != null && (t.GameObject == hud.chronoIndicationRight || OnEdge(t.Parent));
+        Assert.True(OnEdge(events.Raycast(edge)?.Transform), "the edge button is covered by " + events.Raycast(edge)?.Name);
+        // Nothing of the card's layer lies over the world outside the card.
+        var corner = new Vector2(40f, 300f);
+        var hit = events.Raycast(corner);
+        Assert.True(hit == null || hit.GetComponentInParent<AmbulancePanel>() == null, "the card's layer took a tap at " + corner);
+
+        // The first offer is collected; the edge button still follows the second ambulance.
+        float cash = g.Refs.Wallet.PlayerCashAmount;
+        hud.COLLECT_REWARD();
+        Assert.True(g.Refs.Wallet.PlayerCashAmount > cash);
+        g.Seconds(2.5f);
+        Assert.False(first.OnRoad);
+        Assert.Same(second, hud.Watched);
+        Assert.Same(second, hud.Current);
+        hud.GO_TO_AMBULANCE();
+        float target = second.Transform.Position.X - 5f;
+        Until(g, () => g.Refs.MoveCamera.playerControl, 15f, "the camera reaching the second ambulance");
+        Assert.InRange(cam.Position.X, target - 1.01f, target + 1.01f);
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(960, 720)]
+    public void The_in_view_band_is_the_windows_visible_width(int width, int height)
+    {
+        var g = Game();
+        var cam = g.Refs.Camera;
+        cam.ScreenWidth = width;
+        cam.ScreenHeight = height;
+        var a = Spawned(g, null);
+        g.Refs.MoveCamera.playerControl = false;
+        void CameraAt(float x) { var p = cam.Transform.Position; cam.Transform.Position = new Vector3(x, p.Y, p.Z); }
+        CameraAt(a.Transform.Position.X);
+        g.Frames(2);
+        Assert.True(a.IsVisible);
+        // Just inside either end the car is on screen; just outside, the edge button says where.
+        foreach (var (sign, side) in new[] { (1f, hud: "right"), (-1f, hud: "left") })
+        {
+            float end = sign > 0 ? a.viewRight : a.viewLeft;
+            CameraAt(a.Transform.Position.X - end + sign * 0.05f);
+            g.Frames(2);
+            Assert.True(a.IsVisible, side + " end, inside");
+            float sx = cam.WorldToScreenPoint(a.Transform.Position).X;
+            Assert.InRange(sx, 0f, width);
+            CameraAt(a.Transform.Position.X - end - sign * 0.05f);
+            g.Frames(2);
+            Assert.False(a.IsVisible, side + " end, outside");
+            Assert.True((sign > 0 ? g.Refs.AmbulancePanel.chronoIndicationRight : g.Refs.AmbulancePanel.chronoIndicationLeft)!.ActiveInHierarchy);
+            CameraAt(a.Transform.Position.X);
+            g.Frames(2);
+        }
+        // The band is as wide as the window shows, less the margins.
+        float unitsPerPixel = 2f * cam.OrthographicSize / height;
+        Assert.InRange(a.viewRight - a.viewLeft, 0.5f * width * unitsPerPixel, 2.5f * width * unitsPerPixel);
+    }
+}

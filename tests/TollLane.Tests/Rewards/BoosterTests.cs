@@ -46,18 +46,22 @@ public class BoosterTests
         Assert.Equal(42.0, g.World.Clock.Time, 1);
     }
 
-    [Fact]
-    public void A_watched_booster_video_stops_the_offer_and_counts_down_from_4_59_with_the_image_full_until_120_s_remain()
+    [Theory]
+    [InlineData(true, 2f)]
+    [InlineData(false, 0.7f)]
+    public void A_watched_booster_video_stops_the_offer_and_counts_down_from_4_59_with_the_image_full_until_120_s_remain(bool money, float multiplier)
     {
         var g = Game();
-        g.Until(() => g.Refs.Ads.IsReady() && Offered(g) != null, 12f, "an offer with a video loaded");
-        var booster = Offered(g)!;
         var bonus = g.Refs.Bonus;
-        if (booster == bonus.moneyDoubleBoosterBonus) bonus.ShowAdMoney(); else bonus.ShowAdAuto();
+        var wanted = money ? bonus.moneyDoubleBoosterBonus! : bonus.autoTollBoosterBonus!;
+        // Offers alternate at random; the other kind is let time out until this one comes.
+        g.Until(() => g.Refs.Ads.IsReady() && Offered(g) == wanted, 900f, (money ? "a money" : "an auto-toll") + " offer with a video loaded");
+        var booster = wanted;
+        if (money) bonus.ShowAdMoney(); else bonus.ShowAdAuto();
         g.World.Sponsor.WatchToEnd();
         Assert.False(booster.OfferShown);
         Assert.True(booster.Running);
-        Assert.Equal(booster == bonus.moneyDoubleBoosterBonus ? 2f : 0.5f, booster.BoosterValueMultiplicator);
+        Assert.Equal(multiplier, booster.BoosterValueMultiplicator);
         g.Frames(1);
         Assert.Equal("4:59", booster.ChronoText);
         var image = booster.chronoIndicationImage!;

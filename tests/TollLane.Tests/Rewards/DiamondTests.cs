@@ -1,5 +1,6 @@
 using TollLane.Game.Scene;
 using TollLane.Game.Core;
+using TollLane.Game.Rewards;
 using TollLane.Platform.Storage;
 using TollLane.Scripting;
 using TollLane.Tests.Core;
@@ -19,6 +20,28 @@ public class DiamondTests
         g.Refs.Diamonds.AddDiamond(1480);
         Assert.Equal(2, g.Refs.Diamonds.diamondValueVisualsSetters.Count);
         Assert.All(g.Refs.Diamonds.diamondValueVisualsSetters, l => Assert.Equal(UnitConversion.CashUnit(1500f), l.valueText!.Text));
+    }
+
+    [Fact]
+    public void Diamond_buttons_turn_the_too_dear_grey_while_the_balance_is_short()
+    {
+        var g = new GameFixture(s => s.SetInt(SaveKeys.Diamonds, 20));
+        var looks = g.Refs.Diamonds.priceLooks;
+        Assert.Contains(looks, l => l.price == 32);
+        Assert.Contains(looks, l => l.price == Ambulance.DiamondPrice);
+        void Check(int balance)
+        {
+            foreach (var l in looks)
+            {
+                Assert.Equal(balance >= l.price, l.Affordable);
+                Assert.Equal(balance >= l.price ? l.affordable : TollLane.Game.UI.Palette.Grey, l.background!.Color);
+            }
+        }
+        Check(20);
+        g.Refs.Diamonds.AddDiamond(15);
+        Check(35);
+        g.Refs.Diamonds.SpendDiamond(34);
+        Check(1);
     }
 
     [Fact]

@@ -238,6 +238,88 @@ public class TutorialTests
         Assert.False(t.tutorialBlocker2!.ActiveSelf);
     }
 
+    static string[] Lines(string step) => Walk.First(w => w.step == step).lines;
+
+    [Fact]
+    public void A_level_up_pending_at_the_first_purchase_leaves_nothing_behind_once_the_tutorial_ends()
+    {
+        var runner = Runner(out var store, out _);
+        Assert.Null(runner.Run(WalkTo("openBooth"), quitAtEnd: false));
+        var r = runner.Session!.Refs;
+        var t = r.Tutorial;
+        r.Experience.AddExperience(r.Experience.ExperienceNeededAmount - r.Experience.ExperienceAmount + 1f);
+        Assert.True(r.Experience.LevelPendingValidation);
+        Assert.Null(runner.Run(new[] { "press BoothUpgrade0", "press LevelUp", "until ExperienceManager 0 RewardPanelIsOpen == true 2",
+            "press LevelUpCollect", "until TutorialManager 0 TutoPart4_Done == true 2" }
+            .Concat(Lines("closePanel")).Concat(Lines("unlockSecond")).Concat(Lines("openUpgrades")).Concat(Lines("buySpeed")), quitAtEnd: false));
+        Assert.Equal(1, store.GetInt(SaveKeys.Tutorial));
+        Assert.Null(t.LevelUpWatch);
+        // The next level-up of normal play is the player's own: no dimming, no arrow, no hint.
+        r.Experience.AddExperience(r.Experience.ExperienceNeededAmount - r.Experience.ExperienceAmount + 1f);
+        Assert.True(r.Experience.LevelPendingValidation);
+        Assert.Null(runner.Run(new[] { "wait 300" }, quitAtEnd: false));
+        Assert.Null(t.TopBlocker);
+        Assert.False(t.tutorialBlocker4!.ActiveSelf);
+        Assert.False(t.uiArrow1!.ActiveSelf);
+        Assert.False(r.TutorialHint.Shown);
+    }
+
+    [Fact]
+    public void Cash_spent_before_the_unlock_step_points_leaves_booth_taps_open_and_counts_up_to_the_price()
+    {
+        var runner = Runner(out _, out _);
+        Assert.Null(runner.Run(WalkTo("levelUp"), quitAtEnd: false));
+        var r = runner.Session!.Refs;
+        var t = r.Tutorial;
+        var booth0 = r.Booths.TollBoothes[0];
+        var booth1 = r.Booths.TollBoothes[1];
+        Assert.Null(runner.Run(new[] { "until MoveCamera 0 interactCrossTutorial == false 3" }, quitAtEnd: false));
+        // Affordable while a panel is open, then spent there.
+        booth0.GO_TO_UPGRADE();
+        r.Wallet.AddCash(booth1.UnlockPrice - r.Wallet.PlayerCashAmount + 1f, false);
+        Assert.Null(runner.Run(new[] { "until TollBooth 1 isTutorial5 == true 2" }, quitAtEnd: false));
+        r.Wallet.AddCash(-(booth1.UnlockPrice * 0.2f), false);
+        booth0.LEAVE_UPGRADE_MODE();
+        Assert.Null(runner.Run(new[] { "until TutorialManager 0 TopBlocker == TutorialBlocker2 3", "until TutorialManager 0 SavingForUnlock == true 1", "frames 2" }, quitAtEnd: false));
+        Assert.True(r.Touch.canInteract);
+        var unlockText = TollLane.Game.Core.UnitConversion.CashUnit(booth1.UnlockPrice, TollLane.Game.Core.CashNotation.Letters, "");
+        Assert.Matches(@"^Save up: \S+ / " + System.Text.RegularExpressions.Regex.Escape(unlockText) + "$", r.TutorialHint.Text);
+        float before = r.Wallet.PlayerCashAmount;
+        Assert.Null(runner.Run(new[] { "until TollBooth 0 VehicleCashingIn == true 30", "tap booth 0", "frames 2" }, quitAtEnd: false));
+        Assert.True(r.Wallet.PlayerCashAmount > before);
+        // Once the price is there again, the step asks for the unlock alone.
+        r.Wallet.AddCash(booth1.UnlockPrice, false);
+        Assert.Null(runner.Run(new[] { "frames 2" }, quitAtEnd: false));
+        Assert.False(t.SavingForUnlock);
+        Assert.False(r.Touch.canInteract);
+        Assert.Equal("Unlock the second booth", r.TutorialHint.Text);
+        Assert.Null(runner.Run(new[] { "until MoveCamera 0 TutorialMoveRunning == false 5", "press Unlock1", "until TollBooth 1 Unlocked == true 1" }, quitAtEnd: false));
+    }
+
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(800, 600)]
+    public void The_road_steps_hint_never_lies_over_its_arrow(int width, int height)
+    {
+        var runner = Runner(out _, out _);
+        Assert.Null(runner.Run(WalkTo("tapBooth"), quitAtEnd: false));
+        var r = runner.Session!.Refs;
+        var world = runner.Session.World;
+        new TollLane.Platform.UI.ScreenLayout().Apply(world, width, height, () => r.Camera);
+        Assert.Null(runner.Run(new[] { "tap road 0", "frames 3" }, quitAtEnd: false));
+        var hint = r.TutorialHint;
+        var box = hint.box!.GetScaledRect();
+        // The arrow's body from its tip up, on screen, in the hint's canvas units.
+        var arrow = r.Tutorial.ActualWorldArrow!.Transform.Position;
+        float scale = hint.box.GetComponentInParent<TollLane.Platform.UI.Canvas>()!.ScaleFactor;
+        var tip = r.Camera.WorldToScreenPoint(arrow) / scale;
+        var top = r.Camera.WorldToScreenPoint(arrow + new Vector3(0f, 3.8f, 0f)) / scale;
+        Assert.True(hint.Shown);
+        bool overX = box.X < tip.X + 20f && box.X + box.Width > tip.X - 20f;
+        bool overY = box.Y < tip.Y && box.Y + box.Height > top.Y;
+        Assert.False(overX && overY, $"the hint {box} covers the arrow from {top} to {tip}");
+    }
+
     public static IEnumerable<object[]> Steps => Walk.Select(w => new object[] { w.step });
 
     [Theory]

@@ -99,4 +99,25 @@ public sealed class SaveUiTests : SaveFolderTest
         Assert.Null(runner.Run(new[] { "press OptionsClose", "wait 1", "press Options" }, quitAtEnd: false));
         Assert.Equal("", runner.Session.Refs.Options.exportPathText.Text);
     }
+
+    [Fact]
+    public void Reset_game_asks_first_keeps_a_copy_of_the_save_beside_it_and_starts_a_first_game()
+    {
+        using var store = KeyValueStore.Open(SavePath);
+        var runner = new ScriptRunner(store, new StringWriter());
+        Assert.Null(runner.Run(new[] { "set int Tutorial 1", "set int Toll0 1", "load", "call CurrencyManager 0 AddCash 77 false",
+            "press Options", "wait 1", "press ResetGame", "wait 1", "press ResetCancel", "wait 1" }, quitAtEnd: false));
+        // Cancelled: nothing is wiped and no copy is made.
+        Assert.Equal(77f, store.GetFloat(SaveKeys.Cash));
+        Assert.Empty(Directory.GetFiles(Folder, "TollLane-before-reset-*.db"));
+
+        Assert.Null(runner.Run(new[] { "press ResetGame", "wait 1", "press ResetConfirm", "frames 2" }, quitAtEnd: false));
+        Assert.False(store.HasKey(SaveKeys.Cash) && store.GetFloat(SaveKeys.Cash) > 0f);
+        Assert.Equal(0, store.GetInt(SaveKeys.Tutorial));
+        Assert.Equal(0, store.GetInt(SaveKeys.Toll(0)));
+        var copy = Assert.Single(Directory.GetFiles(Folder, "TollLane-before-reset-*.db"));
+        using var kept = KeyValueStore.Open(copy);
+        Assert.Equal(77f, kept.GetFloat(SaveKeys.Cash));
+        Assert.Equal(1, kept.GetInt(SaveKeys.Tutorial));
+    }
 }

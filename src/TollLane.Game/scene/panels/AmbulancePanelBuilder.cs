@@ -15,7 +15,8 @@ public static class AmbulancePanelBuilder
 {
     public static void Build(World world, HighwayData data, SceneRefs r)
     {
-        var (root, panel) = Panel(world, "AmbulancePanel", 43, dim: true);
+        // No shade: while the card waits, the road and the next ambulance's edge button stay reachable.
+        var (root, panel) = Panel(world, "AmbulancePanel", 43, dim: false);
         var hud = root.AddComponent<AmbulancePanel>();
         hud.panel = panel;
         r.AmbulancePanel = hud;
@@ -44,7 +45,7 @@ public static class AmbulancePanelBuilder
         r.Names["AmbulanceVideo"] = video;
 
         var gems = At(world, "DiamondButton", card.Transform, 75, 196, 320, 70);
-        Image(gems, Palette.Blue, null, 0.4f);
+        r.Diamonds.priceLooks.Add(new DiamondPriceLook { background = Image(gems, Palette.Blue, null, 0.4f), price = Ambulance.DiamondPrice, affordable = Palette.Blue });
         Text(At(world, "Times", gems.Transform, 16, 0, 70, 70), "x5", 32f, Rgba.White, TextAlign.Left, true);
         Text(At(world, "Price", gems.Transform, 150, 0, 110, 70), "for " + Ambulance.DiamondPrice, 28f, Rgba.White, TextAlign.Right, true);
         Image(At(world, "Icon", gems.Transform, 266, 16, 38, 38), Palette.Sky, "diamond", 0f).RaycastTarget = false;

@@ -8,7 +8,8 @@ using static TollLane.Game.Scene.UiKit;
 namespace TollLane.Game.Scene.Panels;
 
 /// The options: sound and vibration switches, the number notation, pausing in the background and the
-/// frame rate, the statistics, the achievements, the save export and the list of keys.
+/// frame rate, the statistics, the achievements, the save export, the list of keys and a reset behind
+/// its own confirmation.
 public static class OptionsPanelBuilder
 {
     const float Width = 560, Height = 712;
@@ -95,6 +96,14 @@ public static class OptionsPanelBuilder
         Label(world, "KeyNames", card.Transform, 40, 536, 160, 140, KeyNames, 18f, Palette.Gold);
         Label(world, "KeyActions", card.Transform, 200, 536, Width - 220, 140, KeyActions, 18f, Palette.Pale);
 
+        // Apart from the other buttons, at the right of the keys' title, and behind its own confirmation.
+        var reset = At(world, "ResetGame", card.Transform, Width - 186, 498, 156, 44);
+        Image(reset, Palette.Red, null, 0.3f);
+        Text(Fill(world, "Label", reset.Transform), "Reset game", 22f, Rgba.White).RaycastTarget = false;
+        Button(reset, options.OPEN_RESET_CONFIRM, r.PressAnimation);
+        r.Names["ResetGame"] = reset;
+        BuildResetConfirm(world, r, options);
+
         r.Names["ExportSave"] = export;
         options.optionsUIBehaviourBase = panel;
         r.Names["SoundToggle"] = options.soundToggle.GameObject;
@@ -103,5 +112,29 @@ public static class OptionsPanelBuilder
         panel.closeButton = close;
         r.OptionsPanel = panel;
         r.Options = options;
+    }
+
+    static void BuildResetConfirm(World world, SceneRefs r, OptionManager options)
+    {
+        const float w = 520, h = 330;
+        var (root, panel) = Panel(world, "ResetConfirmPanel", 47, dim: true);
+        var card = Rect(world, "Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, h));
+        Image(card, Palette.Card, null, 0.08f);
+        Text(At(world, "Title", card.Transform, 0, 18, w, 44), "RESET THE GAME?", 32f, Palette.Gold, TextAlign.Center, true);
+        Label(world, "Explain", card.Transform, 20, 70, w - 40, 80,
+            "Everything starts again from zero, diamonds\nand achievements included. A copy of this\nsave is kept beside it.", 19f, Palette.Pale, TextAlign.Center);
+        options.resetMessage = Label(world, "Message", card.Transform, 20, 156, w - 40, 70, "", 16f, Palette.Gold, TextAlign.Center);
+        var yes = At(world, "Reset", card.Transform, 60, 240, 190, 64);
+        Image(yes, Palette.Red, null, 0.4f);
+        Text(Fill(world, "Label", yes.Transform), "RESET", 28f, Rgba.White, TextAlign.Center, true).RaycastTarget = false;
+        Button(yes, options.RESET_GAME, r.PressAnimation);
+        var no = At(world, "Cancel", card.Transform, w - 250, 240, 190, 64);
+        Image(no, Palette.CardLight, null, 0.4f);
+        Text(Fill(world, "Label", no.Transform), "CANCEL", 26f, Rgba.White, TextAlign.Center, true).RaycastTarget = false;
+        Button(no, options.CLOSE_RESET_CONFIRM, r.PressAnimation);
+        panel.closeButton = no;
+        options.resetConfirm = panel;
+        r.Names["ResetConfirm"] = yes;
+        r.Names["ResetCancel"] = no;
     }
 }

@@ -31,10 +31,8 @@ public static class PrestigePanelBuilder
         Text(At(world, "Title", card.Transform, 0, 16, 780, 44), "PRESTIGE", 38f, Palette.Gold, TextAlign.Center, true);
         var p = r.Prestige;
         p.nextMultiplier = Text(At(world, "NextMultiplier", card.Transform, 0, 66, 780, 60), "x1", 52f, Rgba.White, TextAlign.Center, true);
-        p.introduction = Text(At(world, "Introduction", card.Transform, 20, 140, 740, 40), "", 19f, Palette.Pale);
-        p.afterreset = Text(At(world, "AfterReset", card.Transform, 20, 190, 740, 34), "", 22f, Palette.Sky);
-        Text(At(world, "Lost", card.Transform, 20, 240, 740, 30), "Lost: cash, booths, levels, upgrades and rest areas start again from zero.", 18f, Palette.Faint);
-        Text(At(world, "Kept", card.Transform, 20, 272, 740, 30), "Kept: your diamonds and the multiplier.", 18f, Palette.Faint);
+        p.introduction = Text(At(world, "Introduction", card.Transform, 20, 146, 740, 64), "", 20f, Palette.Pale);
+        p.afterreset = Text(At(world, "AfterReset", card.Transform, 20, 236, 740, 34), "", 22f, Palette.Sky);
 
         var reset = At(world, "Reset", card.Transform, 190, 340, 250, 70);
         Image(reset, Palette.Red, null, 0.4f);

@@ -34,8 +34,9 @@ public static class RestAreaOverlayBuilder
         Image(level, Palette.Locked, null, 0.25f);
         Text(At(world, "Title", level.Transform, 0, 6, 200, 30), "REST AREA", 24f, Rgba.White, TextAlign.Center, true);
         Image(At(world, "Lock", level.Transform, 28, 48, 36, 36), Palette.Gold, "lock", 0.5f).RaycastTarget = false;
-        Text(At(world, "LVL", level.Transform, 66, 44, 60, 44), "LVL", 28f, Palette.Sky, TextAlign.Center, true);
-        area.unlockLevelMinTexts.Add(Text(At(world, "Level", level.Transform, 122, 44, 60, 44), "0", 32f, Rgba.White, TextAlign.Left, true));
+        // "LVL" ends where the number begins, a space apart, whatever the number's width.
+        Text(At(world, "LVL", level.Transform, 62, 44, 64, 44), "LVL", 28f, Palette.Sky, TextAlign.Right, true);
+        area.unlockLevelMinTexts.Add(Text(At(world, "Level", level.Transform, 136, 44, 60, 44), "0", 32f, Rgba.White, TextAlign.Left, true));
         area.unlockPanelNotEnoughLevel = level;
         enough.SetActive(false);
         price.SetActive(false);

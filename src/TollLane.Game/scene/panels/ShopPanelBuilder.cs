@@ -91,7 +91,7 @@ public static class ShopPanelBuilder
             else
             {
                 var buy = At(world, "Buy", row.Transform, ListWidth - 150, 20, 136, 56);
-                Image(buy, Palette.Green, null, 0.4f);
+                r.Diamonds.priceLooks.Add(new DiamondPriceLook { background = Image(buy, Palette.Green, null, 0.4f), price = w.Price, affordable = Palette.Green });
                 Image(At(world, "Icon", buy.Transform, 12, 12, 32, 32), Palette.Sky, "diamond", 0f).RaycastTarget = false;
                 Text(At(world, "Price", buy.Transform, 46, 0, 80, 56), w.Price.ToString(CultureInfo.CurrentCulture), 28f, Rgba.White, TextAlign.Center, true);
                 Button(buy, warp.Click_Buy, r.PressAnimation).onScrollRect = true;
