@@ -21,8 +21,10 @@ public static class HudBuilder
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
         r.Hud = canvas;
+        var layout = root.AddComponent<HudLayout>();
+        r.HudLayout = layout;
 
-        // Cash counter, top centre.
+        // Cash counter, top centre (HudLayout places the header's pieces).
         var cash = Rect(world, "CashCounter", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(250, 58));
         Image(cash, Palette.Badge, null, 0.5f);
         var coin = Rect(world, "CashIcon", cash.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(40, 40));
@@ -95,8 +97,20 @@ public static class HudBuilder
         AchievementsPanelBuilder.Build(world, builder.Data, r);
         OptionsPanelBuilder.Build(world, r);
 
+        layout.levelBadge = Rt(r.Header.GameObject);
+        layout.leftColumn.Add(new[] { Rt(r.Names["LevelUp"]) });
+        layout.leftColumn.Add(new[] { Rt(r.Bonus.moneyDoubleBoosterBonus!.GameObject), Rt(r.Bonus.autoTollBoosterBonus!.GameObject) });
+        layout.rightRow.Add(Rt(r.Names["Options"]));
+        layout.rightRow.Add(Rt(r.Names["PrestigeButton"]));
+        layout.rightRow.Add(Rt(r.Names["ShopButton"]));
+        layout.counters.Add(Rt(cash));
+        layout.counters.Add(Rt(root.FindChild("DiamondCounter")!));
+        layout.underCounters.Add(Rt(unsaved));
+
         var keys = new GameObject(world, "KeyCommands").AddComponent<KeyCommands>();
         keys.optionsButton = r.Names["Options"];
         keys.globalPanelHandle = r.Names["GlobalPanelHandle"];
     }
+
+    static RectTransform Rt(GameObject go) => go.GetComponent<RectTransform>()!;
 }

@@ -14,7 +14,7 @@ namespace TollLane.Game.Scene.Panels;
 public static class GlobalPanelBuilder
 {
     public const float PanelHeight = 272f;
-    public const float HandleHeight = 44f;
+    public const float HandleHeight = 50f;
     public const float OpenY = 0f;
     public const float ClosedY = PanelHeight - HandleHeight;
     public const float HiddenY = PanelHeight + 20f;
