@@ -4,11 +4,13 @@ using Raylib_cs;
 
 namespace TollLane.Desktop.Window;
 
-/// The interface font: a system TTF rasterised once at a large size, else raylib's built-in font.
+/// The interface font: the bundled rounded face rasterised once at a large size; a system TTF where the
+/// bundled file is missing, else raylib's built-in font.
 /// Text goes in as null-terminated UTF-8 so drawing never allocates.
 public sealed unsafe class UiFont : IDisposable
 {
     const int BaseSize = 64;
+    const string BundledName = "assets/fonts/Quicksand-Bold.ttf";
     const string PreferredPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     const string FontRoot = "/usr/share/fonts";
 
@@ -39,6 +41,8 @@ public sealed unsafe class UiFont : IDisposable
 
     static IEnumerable<string> Candidates()
     {
+        var bundled = Path.Combine(AppContext.BaseDirectory, BundledName);
+        if (File.Exists(bundled)) yield return bundled;
         if (File.Exists(PreferredPath)) yield return PreferredPath;
         if (!Directory.Exists(FontRoot)) yield break;
         string[] found;
