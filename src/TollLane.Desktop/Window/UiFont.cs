@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using TollLane.Platform.UI;
 
 namespace TollLane.Desktop.Window;
 
@@ -117,9 +118,12 @@ public sealed unsafe class UiFont : IDisposable
         fixed (byte* p = text) Draw(p, position, size, color);
     }
 
-    /// Eight dark copies around the text, then the text itself.
+    /// Eight dark copies around the text, then the text itself. The copies' alpha is chosen so that the
+    /// stack covers no more than the outline colour's own alpha: a fading label's ring fades with its fill.
     public void DrawOutlined(byte* text, Vector2 position, float size, Color color, Color outline)
     {
+        if (outline.A < 255)
+            outline = new Color(outline.R, outline.G, outline.B, (byte)(OutlineFade.CopyAlpha(outline.A / 255f, 8) * 255f));
         float o = MathF.Max(1f, MathF.Round(size * 0.06f));
         for (int dy = -1; dy <= 1; dy++)
             for (int dx = -1; dx <= 1; dx++)
