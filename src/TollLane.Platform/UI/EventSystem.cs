@@ -65,6 +65,9 @@ public sealed class EventSystem : IFrameSystem
 
     /// The element under the pointer that answers hover (a button), or null.
     public GameObject? Hovered { get; private set; }
+    /// Where the last press of any finger began, in screen pixels, on the interface or the world.
+    public Vector2 LastPressPixels { get; private set; }
+    public bool HasPressed { get; private set; }
     /// Whether the element under the pointer answers a press or a click.
     public bool HoverClickable { get; private set; }
     /// Whether the pointer is over a pointer-catching element (of any kind) as of the last look.
@@ -176,6 +179,8 @@ public sealed class EventSystem : IFrameSystem
 
     void Begin(Finger f, Vector2 screen, GameObject? hit, float scale)
     {
+        LastPressPixels = screen;
+        HasPressed = true;
         var e = f.Event;
         f.Pressed = true;
         f.Scale = scale;
