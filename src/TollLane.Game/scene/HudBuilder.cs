@@ -97,6 +97,22 @@ public static class HudBuilder
         AchievementsPanelBuilder.Build(world, builder.Data, r);
         OptionsPanelBuilder.Build(world, r);
 
+        // Purchase pops rise over the panels they come from.
+        var pops = Layer(world, "PurchasePops", 60);
+        var feedback = pops.AddComponent<PurchaseFeedback>();
+        feedback.popCanvas = pops.GetComponent<Canvas>();
+        for (int i = 0; i < 6; i++)
+        {
+            var pop = Rect(world, "Pop" + i, pops.Transform, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(220, 40));
+            var t = Text(pop, "", 30f, Palette.Lime, TextAlign.Center, true);
+            t.RaycastTarget = false;
+            var g = pop.AddComponent<CanvasGroup>();
+            g.BlocksRaycasts = false;
+            g.Interactable = false;
+            feedback.pops.Add(t);
+            pop.SetActive(false);
+        }
+
         layout.levelBadge = Rt(r.Header.GameObject);
         layout.leftColumn.Add(new[] { Rt(r.Names["LevelUp"]) });
         layout.leftColumn.Add(new[] { Rt(r.Bonus.moneyDoubleBoosterBonus!.GameObject), Rt(r.Bonus.autoTollBoosterBonus!.GameObject) });

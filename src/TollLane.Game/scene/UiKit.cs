@@ -74,6 +74,7 @@ public static class UiKit
         Text(Fill(world, "Max", maxed.Transform), style.MaxText, style.MaxSize, Rgba.White, TextAlign.Center, style.Outline);
         into.maxed = maxed;
         Button(into.affordable, onBuy, anim);
+        Button(into.tooDear, into.ClickTooDear, anim);
 
         GameObject PriceLook(string name, Rgba color)
         {
@@ -161,6 +162,7 @@ public static class UiKit
         panel.useFadeOut = true;
         panel.fadeSpeed = 0.18f;
         panel.coversScreen = dim;
+        panel.playsSounds = true;
         return (root, panel);
     }
 }

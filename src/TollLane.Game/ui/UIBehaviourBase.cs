@@ -29,6 +29,8 @@ public class UIBehaviourBase : UIBehaviour
     public Platform.Scene.GameObject? closeButton;
     /// The panel's shade takes the pointer over the whole screen while it is open: nothing under it is reachable.
     public bool coversScreen;
+    /// The panel swishes open and shut (cards do; views that zoom the camera have their own moves).
+    public bool playsSounds;
     protected Canvas? drawLayer;
     protected CanvasGroup? groupSettings;
 
@@ -66,6 +68,7 @@ public class UIBehaviourBase : UIBehaviour
     {
         openedAt = Time.UnscaledTime;
         AvoidLastTap();
+        if (playsSounds) Singleton<SoundManager>()?.PanelOpenSound?.Play();
         if (useFade && groupSettings != null) groupSettings.Alpha = 0f;
         if (drawLayer != null) drawLayer.Enabled = true;
         if (affectGroupTouch) SetTouch(true);
@@ -85,6 +88,7 @@ public class UIBehaviourBase : UIBehaviour
 
     public override void Close()
     {
+        if (playsSounds && IsOpen) Singleton<SoundManager>()?.PanelCloseSound?.Play();
         if (affectGroupTouch) SetTouch(false);
         if (useAnim)
         {
