@@ -45,8 +45,9 @@ public sealed class AudioOutput
     public LoopSound? Loop(int channel) => loops[channel];
     public void SetLoop(int channel, LoopSound? loop) => loops[channel] = loop;
 
-    /// The volume a loop channel plays at now: the ambience sits under the music, both under the switch.
-    public float LoopVolume(int channel) => MasterVolume * (channel == MusicChannel ? MusicVolume : SoundVolume * 0.5f);
+    /// The volume a loop channel plays at now: the music well under the effects, the road ambience
+    /// under the music (it follows the sound slider), both under the switch.
+    public float LoopVolume(int channel) => MasterVolume * (channel == MusicChannel ? MusicVolume * 0.45f : SoundVolume * 0.2f);
 }
 
 /// A long looping sound by name and how to make it: only a host that plays it makes it (once, it takes a
