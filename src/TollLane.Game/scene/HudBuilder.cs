@@ -50,6 +50,17 @@ public static class HudBuilder
         attraction.targetBounceTransform = cash.GetComponent<RectTransform>();
         r.Wallet.coinAttraction = attraction;
 
+        // The next goal: a line under the counters once the tutorial is over.
+        var goal = Rect(world, "NextGoal", root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(380, 30));
+        Image(goal, Palette.Badge, null, 0.5f).RaycastTarget = false;
+        var goalText = Text(Fill(world, "Text", goal.Transform), "", 19f, Palette.Pale);
+        goalText.RaycastTarget = false;
+        var nextGoal = root.AddComponent<TollLane.Game.Progression.NextGoal>();
+        nextGoal.goalText = goalText;
+        nextGoal.line = goal;
+        goal.SetActive(false);
+        r.NextGoal = nextGoal;
+
         // While the save cannot be written: a small mark under the cash counter.
         var unsaved = Rect(world, "NotSavedMark", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 76), new Vector2(250, 30));
         Image(unsaved, Palette.Warning, null, 0.5f);
@@ -121,6 +132,7 @@ public static class HudBuilder
         layout.rightRow.Add(Rt(r.Names["ShopButton"]));
         layout.counters.Add(Rt(cash));
         layout.counters.Add(Rt(root.FindChild("DiamondCounter")!));
+        layout.underCounters.Add(Rt(goal));
         layout.underCounters.Add(Rt(unsaved));
 
         var keys = new GameObject(world, "KeyCommands").AddComponent<KeyCommands>();

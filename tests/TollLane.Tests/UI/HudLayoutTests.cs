@@ -30,7 +30,8 @@ public class HudLayoutTests
         r.Names["LevelUp"].SetActive(true);
         game.World.FindObjectOfType<TollLane.Game.UI.SaveStatusMark>()!.mark!.SetActive(true);
         r.Bonus.moneyDoubleBoosterBonus!.adPanel!.SetActive(true);
-        game.Frames(2);
+        game.Frames(40);
+        Assert.True(r.NextGoal.line!.ActiveSelf);
 
         var canvas = r.Hud;
         var pieces = new (string name, GameObject go, bool button)[]
@@ -43,6 +44,7 @@ public class HudLayoutTests
             ("shop", r.Names["ShopButton"], true),
             ("cash", r.CashText.GameObject.Transform.Parent!.GameObject, false),
             ("diamonds", r.Hud.GameObject.FindChild("DiamondCounter")!, false),
+            ("next goal", r.NextGoal.line!, false),
             ("not saved", game.World.FindObjectOfType<TollLane.Game.UI.SaveStatusMark>()!.mark!, false),
             ("upgrades handle", r.Names["GlobalPanelHandle"], true),
         };
