@@ -36,6 +36,7 @@ public static class HudBuilder
         text.Outline = true;
         var setter = label.AddComponent<ValueVisualSetter>();
         setter.valueText = text;
+        setter.countUpSeconds = 0.8f;
         r.Wallet.cashValueVisualsSetters.Add(setter);
         r.CashText = text;
 
