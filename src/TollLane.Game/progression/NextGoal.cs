@@ -43,11 +43,13 @@ public sealed class NextGoal : Component
         if (line != null && line.ActiveSelf != (kind != Kind.None)) line.SetActive(kind != Kind.None);
         if (goalText == null || kind == Kind.None) return;
         var c = CultureInfo.CurrentCulture;
+        // Levels as the badge counts them: the saved level 0 reads "LVL 1".
+        int shown = level + 1;
         goalText.Text = kind switch
         {
             Kind.BoothPrice => "Next: booth " + (index + 1).ToString(c) + " \u00b7 " + UnitConversion.CashUnit(price, notation.Get(World)),
-            Kind.BoothLevel => "Level " + level.ToString(c) + " unlocks booth " + (index + 1).ToString(c),
-            Kind.RestAreaLevel => "Level " + level.ToString(c) + " unlocks the rest area",
+            Kind.BoothLevel => "Level " + shown.ToString(c) + " unlocks booth " + (index + 1).ToString(c),
+            Kind.RestAreaLevel => "Level " + shown.ToString(c) + " unlocks the rest area",
             Kind.RestAreaOpen => "Next: open the rest area",
             _ => "Next: top up your booths, then prestige",
         };

@@ -31,7 +31,8 @@ public class NextGoalTests
     [Fact]
     public void A_level_short_names_the_level_that_unlocks_the_booth_or_the_rest_area_before_it()
     {
-        // The rest area in front of booth 2 is still shut, and the player is below its level.
+        // The rest area in front of booth 2 is still shut, and the player is below its level (told as the
+        // badge and the rest area's own offer count levels, one up from the saved one).
         var probe = new GameFixture(s => { s.SetInt("Toll0", 1); s.SetInt("Toll1", 1); });
         var booths = probe.Refs.Booths.TollBoothes.ToList();
         int after = booths.FindIndex(b => b.isAfterRestArea);
@@ -42,7 +43,7 @@ public class NextGoalTests
             s.SetInt("Level", 2);
             s.SetInt("RestAreaLevelMin0", 9);
         });
-        Assert.Equal("Level 9 unlocks the rest area", rest);
+        Assert.Equal("Level 10 unlocks the rest area", rest);
 
         // Reached, the rest area itself is the goal; with every booth built, what is left to do.
         string open = GoalAfter(s =>
