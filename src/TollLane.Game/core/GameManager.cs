@@ -104,8 +104,8 @@ public sealed class GameManager : Component
     // The handle's arrow shows which way a press rolls the panel: up to open, down to close.
     void PointRollArrow()
     {
-        var rt = rollArrow?.GetComponent<TollLane.Platform.UI.RectTransform>();
-        if (rt != null) rt.Rotation = isOpen ? 180f : 0f;
+        var image = rollArrow?.GetComponent<TollLane.Platform.UI.UIImage>();
+        if (image != null) image.Sprite = isOpen ? "arrow-down" : "arrow-up";
     }
 
     public void HideGlobalPanel()

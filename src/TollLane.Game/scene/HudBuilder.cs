@@ -134,6 +134,11 @@ public static class HudBuilder
         layout.counters.Add(Rt(cash));
         layout.counters.Add(Rt(root.FindChild("DiamondCounter")!));
         layout.underCounters.Add(Rt(goal));
+        // An achievement's toast comes under the next goal, wherever the header put it.
+        var toasts = new List<TollLane.Game.Achievements.AchievementToast>();
+        world.FindObjectsOfType(toasts, includeInactive: true);
+        foreach (var toast in toasts)
+            if (toast.box != null) layout.underCounters.Add(Rt(toast.box));
         layout.underCounters.Add(Rt(unsaved));
 
         var keys = new GameObject(world, "KeyCommands").AddComponent<KeyCommands>();

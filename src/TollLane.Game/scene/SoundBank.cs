@@ -60,10 +60,10 @@ public static class SoundBank
         // Soft swishes up and down: a panel opens or closes.
         sounds.panelOpenSound = new SoundSource(audio, new SoundSynth()
             .Tone(0f, 0.12f, 520f, 0.18f, 10f, 880f)
-            .Build("panelOpen")) { Volume = 0.5f };
+            .Build("panelOpen")) { Volume = 0.85f };
         sounds.panelCloseSound = new SoundSource(audio, new SoundSynth()
             .Tone(0f, 0.1f, 760f, 0.18f, 12f, 420f)
-            .Build("panelClose")) { Volume = 0.5f };
+            .Build("panelClose")) { Volume = 0.85f };
 
         sounds.musicLoop = new LoopSound("music", Music);
         sounds.ambienceLoop = new LoopSound("ambience", Ambience);
