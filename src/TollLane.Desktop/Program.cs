@@ -1,3 +1,4 @@
+using TollLane.Platform.Services;
 using System.Globalization;
 using System.Text;
 using TollLane.Scripting;
@@ -8,8 +9,8 @@ namespace TollLane.Desktop;
 
 public static class Program
 {
-    const string Usage = "usage: TollLane [--data-dir DIR] [--seed N] [--size WxH] [--msaa auto|off|on] [--restore-backup | --new-game]"
-        + " | --screenshot FILE [--frames N] [--script FILE] [--size WxH] [--msaa auto|off|on] | --headless --script FILE [--data-dir DIR] [--seed N] [--fps N]"
+    const string Usage = "usage: TollLane [--data-dir DIR] [--seed N] [--size WxH] [--msaa auto|off|on] [--verbose] [--restore-backup | --new-game]"
+        + " | --screenshot FILE [--frames N] [--script FILE] [--size WxH] [--msaa auto|off|on] | --headless --script FILE [--data-dir DIR] [--seed N] [--fps N] [--record-audio FILE.wav]"
         + " | --export FILE [--data-dir DIR] | --import FILE [--data-dir DIR]";
 
     /// The largest window --size asks for where the screen's own size is not known (and the most even where it is).
@@ -104,6 +105,8 @@ public static class Program
             if (o.Export != null) return Export(save, o.Export);
             if (o.Import != null) return Import(save, o.Import);
             if (o.Headless) return RunHeadless(save, o, scriptLines!);
+            // Raylib's start-up report (about forty lines) only when asked for; its warnings always.
+            Raylib_cs.Raylib.SetTraceLogLevel(o.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
             // The window's place lives beside the save, for play only: screenshots keep their fixed size.
             string? windowFile = savePath != null && o.Screenshot == null ? Path.Combine(Path.GetDirectoryName(savePath)!, WindowSettings.FileName) : null;
             return Window.DesktopWindow.Run(save, store => MakeSession(store, o, scriptLines), o.Screenshot, o.Frames, o.Width, o.Height, o.Msaa, windowFile, o.SizeGiven);
@@ -204,8 +207,14 @@ public static class Program
     {
         if (!save.TryOpen()) return Unreadable(save);
         var runner = new ScriptRunner(save.Store!, Console.Out, o.Seed, o.Fps);
-        runner.OnSessionCreated = s => s.World.Log.Echo = Console.Error;
+        var recorder = o.RecordAudio != null ? new AudioRecorder() : null;
+        runner.OnSessionCreated = s =>
+        {
+            s.World.Log.Echo = Console.Error;
+            recorder?.Attach(s.World.Audio, () => s.World.Clock.UnscaledTime);
+        };
         var failure = runner.Run(scriptLines!);
+        if (recorder != null) WriteRecording(recorder, o.RecordAudio!);
         var unsaved = save.SaveAtQuit();
         if (failure != null)
         {
@@ -218,6 +227,15 @@ public static class Program
             return ExitCodes.NotSaved;
         }
         return ExitCodes.Ok;
+    }
+
+    // The mixed track, and when each sound was played, for listening to a run and measuring it.
+    static void WriteRecording(AudioRecorder recorder, string file)
+    {
+        recorder.WriteWav(file);
+        foreach (var (time, name) in recorder.Played)
+            Console.WriteLine("sound " + time.ToString("0.000", CultureInfo.InvariantCulture) + " " + name);
+        Console.WriteLine("audio " + file + " seconds " + recorder.Seconds.ToString("0.0", CultureInfo.InvariantCulture));
     }
 
     static GameSession MakeSession(KeyValueStore store, Options o, string[]? scriptLines)
@@ -252,6 +270,8 @@ public static class Program
         public int Frames = 120;
         public int Width = 1280, Height = 720;
         public bool SizeGiven;
+        public bool Verbose;
+        public string? RecordAudio;
         public Window.MsaaMode Msaa = Window.MsaaMode.Auto;
 
         public static Options Parse(string[] args)
@@ -272,6 +292,8 @@ public static class Program
                 switch (args[i])
                 {
                     case "--headless": o.Headless = true; break;
+                    case "--verbose": o.Verbose = true; break;
+                    case "--record-audio": o.RecordAudio = Path.GetFullPath(Next()); break;
                     case "--restore-backup": o.RestoreBackup = true; break;
                     case "--new-game": o.NewGame = true; break;
                     case "--export": o.Export = Path.GetFullPath(Next()); break;
@@ -306,6 +328,7 @@ public static class Program
                 }
             }
             if (o.Headless && o.Screenshot != null) throw new ArgumentException("--headless and --screenshot do not go together");
+            if (o.RecordAudio != null && !o.Headless) throw new ArgumentException("--record-audio goes with --headless");
             if (o.RestoreBackup && o.NewGame) throw new ArgumentException("--restore-backup and --new-game do not go together");
             if (o.Export != null && o.Import != null) throw new ArgumentException("--export and --import do not go together");
             if ((o.Export != null || o.Import != null) && (o.Headless || o.Screenshot != null || o.Script != null))

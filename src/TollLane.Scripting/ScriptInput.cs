@@ -76,6 +76,9 @@ public static class ScriptInput
         var canvas = target.GetComponentInParent<Canvas>();
         if (canvas == null || !canvas.Enabled) throw new ScriptError("'" + a[0] + "' is on a closed panel");
         var rt = target.GetComponent<RectTransform>() ?? throw new ScriptError("'" + a[0] + "' has no rectangle on screen");
+        // A card that has only just opened ignores clicks for a moment: a player's tap comes after it.
+        var card = target.GetComponentInParent<TollLane.Game.UI.UIBehaviourBase>();
+        if (card != null && card.IgnoresClicks) runner.Advance((int)MathF.Ceiling(card.GuardLeft / runner.Step) + 1);
         // The centre of the element as the mouse would click it, through the same pointer ray cast.
         var at = rt.GetScaledRect().Center * canvas.ScaleFactor;
         if (at.X < 0 || at.Y < 0 || at.X > canvas.ScreenWidth || at.Y > canvas.ScreenHeight)

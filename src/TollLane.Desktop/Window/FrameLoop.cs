@@ -125,6 +125,8 @@ sealed class FrameLoop
                     continue;
                 }
 
+                audio?.Update(world.Audio);
+
                 // What the steps asked of the window: full screen on or off, the hand over clickable things.
                 if (!ScreenshotMode)
                 {

@@ -14,7 +14,7 @@ public sealed unsafe class IconPainter
 
     public static bool IsKnown(string name) => name switch
     {
-        "coin" or "arrow-up" or "pointer" or "diamond" or "gear" or "star" or "speed" or "flow" or "tips" or "lock" or "check" or "video" or "hourglass" => true,
+        "coin" or "arrow-up" or "arrow-down" or "pointer" or "diamond" or "gear" or "star" or "speed" or "flow" or "tips" or "lock" or "check" or "video" or "hourglass" => true,
         _ => false,
     };
 
@@ -30,6 +30,7 @@ public sealed unsafe class IconPainter
         {
             case "coin": Coin(c, r, color, dark); break;
             case "arrow-up": ArrowUp(c, r, color); break;
+            case "arrow-down": ArrowDown(c, r, color); break;
             case "pointer": Pointer(c, r, color, rotation); break;
             case "diamond": Diamond(c, r, color, dark); break;
             case "gear": Gear(c, r, color, dark); break;
@@ -60,6 +61,12 @@ public sealed unsafe class IconPainter
     {
         Raylib.DrawTriangle(new Vector2(c.X, c.Y - r * 0.85f), new Vector2(c.X - r * 0.85f, c.Y + r * 0.1f), new Vector2(c.X + r * 0.85f, c.Y + r * 0.1f), color);
         Raylib.DrawRectangleRec(new Rectangle(c.X - r * 0.32f, c.Y + r * 0.05f, r * 0.64f, r * 0.8f), color);
+    }
+
+    static void ArrowDown(Vector2 c, float r, Color color)
+    {
+        Raylib.DrawTriangle(new Vector2(c.X, c.Y + r * 0.85f), new Vector2(c.X + r * 0.85f, c.Y - r * 0.1f), new Vector2(c.X - r * 0.85f, c.Y - r * 0.1f), color);
+        Raylib.DrawRectangleRec(new Rectangle(c.X - r * 0.32f, c.Y - r * 0.85f, r * 0.64f, r * 0.8f), color);
     }
 
     // A fat arrow pointing down at rotation 0, with a dark rim so it reads on any background.

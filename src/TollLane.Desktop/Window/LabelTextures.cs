@@ -100,7 +100,8 @@ public sealed unsafe class LabelTextures : IDisposable
 
     /// Draws an outlined label from its texture when it holds this very look; false when the caller must
     /// draw the glyphs (the label changed), in which case its look is remembered for the next frame.
-    public bool TryDraw(UIText text, TextLayout layout, Vector2* pens, int lines, float size, Color fill, Color outline)
+    /// The look is the label at full strength; alpha fades the finished texture, outline and fill together.
+    public bool TryDraw(UIText text, TextLayout layout, Vector2* pens, int lines, float size, Color fill, Color outline, float alpha)
     {
         if (lines > MaxLines) return false;
         var look = new Look { Version = text.Version, Lines = lines, Size = size, Fill = fill, Outline = outline };
@@ -124,7 +125,9 @@ public sealed unsafe class LabelTextures : IDisposable
             var source = new Rectangle(0, entry.Copy.Height - entry.Height, entry.Width, -entry.Height);
             var dest = new Rectangle(x0 - entry.PenX, y0 - entry.PenY, entry.Width, entry.Height);
             Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
-            Raylib.DrawTexturePro(entry.Copy, source, dest, Vector2.Zero, 0f, Color.White);
+            // Premultiplied texels: a grey tint of the alpha fades colour and coverage alike.
+            byte a = (byte)Math.Clamp(alpha * 255f + 0.5f, 0f, 255f);
+            Raylib.DrawTexturePro(entry.Copy, source, dest, Vector2.Zero, 0f, new Color(a, a, a, a));
             Raylib.EndBlendMode();
             DrawnFromTexture++;
             return true;

@@ -1,14 +1,17 @@
 using System.Numerics;
 using System.Text;
 using Raylib_cs;
+using TollLane.Platform.UI;
 
 namespace TollLane.Desktop.Window;
 
-/// The interface font: a system TTF rasterised once at a large size, else raylib's built-in font.
+/// The interface font: the bundled rounded face rasterised once at a large size; a system TTF where the
+/// bundled file is missing, else raylib's built-in font.
 /// Text goes in as null-terminated UTF-8 so drawing never allocates.
 public sealed unsafe class UiFont : IDisposable
 {
     const int BaseSize = 64;
+    const string BundledName = "assets/fonts/Quicksand-Bold.ttf";
     const string PreferredPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf";
     const string FontRoot = "/usr/share/fonts";
 
@@ -39,6 +42,8 @@ public sealed unsafe class UiFont : IDisposable
 
     static IEnumerable<string> Candidates()
     {
+        var bundled = Path.Combine(AppContext.BaseDirectory, BundledName);
+        if (File.Exists(bundled)) yield return bundled;
         if (File.Exists(PreferredPath)) yield return PreferredPath;
         if (!Directory.Exists(FontRoot)) yield break;
         string[] found;
@@ -113,9 +118,12 @@ public sealed unsafe class UiFont : IDisposable
         fixed (byte* p = text) Draw(p, position, size, color);
     }
 
-    /// Eight dark copies around the text, then the text itself.
+    /// Eight dark copies around the text, then the text itself. The copies' alpha is chosen so that the
+    /// stack covers no more than the outline colour's own alpha: a fading label's ring fades with its fill.
     public void DrawOutlined(byte* text, Vector2 position, float size, Color color, Color outline)
     {
+        if (outline.A < 255)
+            outline = new Color(outline.R, outline.G, outline.B, (byte)(OutlineFade.CopyAlpha(outline.A / 255f, 8) * 255f));
         float o = MathF.Max(1f, MathF.Round(size * 0.06f));
         for (int dy = -1; dy <= 1; dy++)
             for (int dx = -1; dx <= 1; dx++)

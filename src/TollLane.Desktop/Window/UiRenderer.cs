@@ -423,7 +423,9 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             float py = y;
             for (int i = 0; i < lines; i++, py += lineStep) pens[i] = Pen(text, rect, cached.Width(i), py);
-            if (labels.TryDraw(text, cached, pens, lines, size, color, outline)) return;
+            // The texture holds the label at full strength and is laid down faded as one piece.
+            var solid = WithAlpha(text.Color, 1f);
+            if (labels.TryDraw(text, cached, pens, lines, size, solid, OutlineColor, alpha)) return;
         }
         for (int i = 0; i < cached.LineCount; i++, y += lineStep)
         {

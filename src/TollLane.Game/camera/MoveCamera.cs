@@ -85,6 +85,14 @@ public sealed class MoveCamera : Component
         dragging = false;
     }
 
+    TollLane.Game.UI.KeyCommands? keys;
+
+    bool PanelOpen()
+    {
+        if (keys == null || !keys.IsAlive) keys = World.FindObjectOfType<TollLane.Game.UI.KeyCommands>();
+        return keys != null && keys.TopOpenPanel() != null;
+    }
+
     protected override void Update()
     {
         var input = World.Input;
@@ -105,10 +113,15 @@ public sealed class MoveCamera : Component
             if (input.PointerUp) ClearPan();
         }
         if (!playerControl) return;
-        // The wheel nudges the glide, a desktop habit; the body's damping ends it.
-        if (input.Scroll != 0f && rb != null) rb.Velocity.X -= input.Scroll * wheelPush;
+        // The wheel nudges the glide, a desktop habit; the body's damping ends it. Wheel and keys are the
+        // world's only when no panel is open and the wheel is not over the interface.
         int keyPan = (input.KeyHeld(Key.Right) || input.KeyHeld(Key.D) ? 1 : 0) - (input.KeyHeld(Key.Left) || input.KeyHeld(Key.A) ? 1 : 0);
-        if (keyPan != 0 && rb != null) rb.Velocity.X = keyPan * keyPanSpeed;
+        bool wheel = input.Scroll != 0f && !World.Events.WheelTaken;
+        if ((wheel || keyPan != 0) && rb != null && !PanelOpen())
+        {
+            if (wheel) rb.Velocity.X -= input.Scroll * wheelPush;
+            if (keyPan != 0) rb.Velocity.X = keyPan * keyPanSpeed;
+        }
         if (dragging && fingers <= 1)
         {
             touchStart = PointerWorld();

@@ -1,3 +1,4 @@
+using TollLane.Game.UI;
 using System.Collections;
 using TollLane.Game.Progression;
 using TollLane.Game.RestAreas;
@@ -17,7 +18,9 @@ public sealed class GameManager : Component
     public GlobalUpgrade? tipsUpgrade;
     public GameObject? globalPanel;
     Animator? globalPanelAnimation;
+    /// The mark on the handle while a global upgrade is affordable.
     public GameObject? arrow;
+    public GameObject? rollArrow;
     bool isOpen;
     bool wasOpen;
     bool isHide;
@@ -96,6 +99,16 @@ public sealed class GameManager : Component
     {
         Fire(isOpen ? "close" : "open");
         isOpen = !isOpen;
+        var sounds = Singleton<SoundManager>();
+        (isOpen ? sounds?.PanelOpenSound : sounds?.PanelCloseSound)?.Play();
+        PointRollArrow();
+    }
+
+    // The handle's arrow shows which way a press rolls the panel: up to open, down to close.
+    void PointRollArrow()
+    {
+        var image = rollArrow?.GetComponent<TollLane.Platform.UI.UIImage>();
+        if (image != null) image.Sprite = isOpen ? "arrow-down" : "arrow-up";
     }
 
     public void HideGlobalPanel()

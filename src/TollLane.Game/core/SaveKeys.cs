@@ -16,6 +16,9 @@ public static class SaveKeys
     public const string Diamonds = "diam";
     public const string Sound = "sound";
     public const string Haptic = "haptic";
+    // The player's volume sliders, 0 to 1, under the sound switch.
+    public const string MusicVolume = "musicVolume";
+    public const string SoundVolume = "soundVolume";
     public const string AdQuit = "adquit";
     public const string RateSessionCount = "QV_RB_SessionCount";
     public const string RateEventCount = "QV_RB_EventCount";

@@ -96,7 +96,8 @@ public sealed class Chest : Component, IPointerClickHandler
         float amount = CollectCash(1);
         var wallet = Singleton<CurrencyManager>();
         wallet?.AddCash(amount, false);
-        wallet?.MyCoinAttraction?.BurstCoins();
+        wallet?.MyCoinAttraction?.BurstCoinsFrom(Transform.Position);
+        Singleton<SoundManager>()?.ChestSound?.Play();
         Singleton<FeedbackManager>()?.SpawnCashEarnFeedback(feedbackText.Get(amount, notation.Get(World)), cashEarnedFBParent?.Position ?? Transform.Position);
         myRestArea.chestCash = 0f;
         World.Store.SetFloat(SaveKeys.RestAreaChest(Index), 0f);

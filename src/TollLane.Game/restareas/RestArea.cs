@@ -317,13 +317,20 @@ public sealed class RestArea : Component, IUpgradeViewOwner
         if (chestRewardTextAD != null) chestRewardTextAD.Text = UnitConversion.CashUnit(chestReward * RestAreaEconomy.VideoFactor, notation.Get(World));
     }
 
+    // The unlock chest's coins fly from the rest area to the counter, with the chest's sound.
+    void ChestCoins()
+    {
+        wallet?.MyCoinAttraction?.BurstCoinsFrom((chest ?? GameObject).Transform.Position);
+        Singleton<SoundManager>()?.ChestSound?.Play();
+    }
+
     public void COLLECT_CHEST_REWARD()
     {
         if (!ChestOffered) return;
         StartRoutine(DisableChestRewardPanel());
         wallet?.AddCash(chestReward, false);
         SaveUnlockWithReward();
-        wallet?.MyCoinAttraction?.BurstCoins();
+        ChestCoins();
     }
 
     public void COLLECT_CHEST_REWARD_X3()
@@ -338,7 +345,7 @@ public sealed class RestArea : Component, IUpgradeViewOwner
         StartRoutine(DisableChestRewardPanel());
         wallet?.AddCash(chestReward * RestAreaEconomy.VideoFactor, false);
         SaveUnlockWithReward();
-        wallet?.MyCoinAttraction?.BurstCoins();
+        ChestCoins();
         World.Haptics.Vibrate(HapticKind.Plain);
     }
 

@@ -1,3 +1,4 @@
+using TollLane.Game.UI;
 using System.Collections;
 using System.Numerics;
 using TollLane.Game.Core;
@@ -257,7 +258,8 @@ public sealed class Ambulance : Component
     {
         Wallet?.AddCash(rewardCount, false);
         World.Haptics.Vibrate(HapticKind.Heavy);
-        Wallet?.MyCoinAttraction?.BurstCoins();
+        Wallet?.MyCoinAttraction?.BurstCoinsFrom(Transform.Position);
+        Singleton<SoundManager>()?.RewardSound?.Play();
         ambulancePanel?.Close();
         Invoke(nameof(Delete), 2f);
     }
@@ -273,7 +275,8 @@ public sealed class Ambulance : Component
     public void COLLECT_REWARD_X3()
     {
         Wallet?.AddCash(rewardCount * 3f, false);
-        Wallet?.MyCoinAttraction?.BurstCoins();
+        Wallet?.MyCoinAttraction?.BurstCoinsFrom(Transform.Position);
+        Singleton<SoundManager>()?.RewardSound?.Play();
         World.Haptics.Vibrate(HapticKind.Heavy);
         ambulancePanel?.Close();
         Invoke(nameof(Delete), 2f);
@@ -285,6 +288,8 @@ public sealed class Ambulance : Component
         if (diamonds == null || diamonds.Diamonds < DiamondPrice) return;
         diamonds.SpendDiamond(DiamondPrice);
         Wallet?.AddCash(rewardCount * 5f, false);
+        Wallet?.MyCoinAttraction?.BurstCoinsFrom(Transform.Position);
+        Singleton<SoundManager>()?.RewardSound?.Play();
         ambulancePanel?.Close();
         Invoke(nameof(Delete), 2f);
     }

@@ -1,3 +1,4 @@
+using TollLane.Game.UI;
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
@@ -89,6 +90,7 @@ public sealed class BonusBooster : Component
     public void StartBooster()
     {
         boosterValueMultiplicator = multiplicatorActiveValue;
+        Singleton<SoundManager>()?.RewardSound?.Play();
         ShowDuration();
         StopRoutine(previewLoopCo);
         previewLoopCo = null;

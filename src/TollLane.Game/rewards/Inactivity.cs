@@ -1,3 +1,4 @@
+using TollLane.Game.UI;
 using System.Globalization;
 using TollLane.Game.Core;
 using TollLane.Game.TollBooths;
@@ -81,6 +82,7 @@ public sealed class Inactivity : Component
         var wallet = Singleton<CurrencyManager>();
         wallet?.AddCash(cashToGive, false);
         wallet?.MyCoinAttraction?.BurstCoins();
+        Singleton<SoundManager>()?.RewardSound?.Play();
         Singleton<WelcomeBackCanvas>()?.Hide();
         World.FindObjectOfType<Achievements.AchievementManager>()?.EarnReachableQuietly();
     }

@@ -52,6 +52,7 @@ public sealed class ShopManager : Component
     public void HandleRewardBasedVideoRewardedFreeDiamond()
     {
         Singleton<DiamondWallet>()?.AddDiamond(diamondFromRV);
+        Singleton<SoundManager>()?.RewardSound?.Play();
         World.Haptics.Vibrate(HapticKind.Plain);
     }
 

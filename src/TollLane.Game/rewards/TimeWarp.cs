@@ -1,3 +1,4 @@
+using TollLane.Game.UI;
 using TollLane.Game.Core;
 using TollLane.Game.TollBooths;
 using TollLane.Platform.Scene;
@@ -44,6 +45,9 @@ public sealed class TimeWarp : Component
         if (wallet == null || !wallet.HasEnoughDiamond(diams)) return;
         wallet.SpendDiamond(diams);
         Singleton<CurrencyManager>()?.AddCash(reward, false);
+        Singleton<SoundManager>()?.RewardSound?.Play();
+        var from = GetComponent<RectTransform>();
+        if (from != null) Singleton<CurrencyManager>()?.MyCoinAttraction?.BurstCoinsFrom(from);
         Warped(World);
     }
 

@@ -257,6 +257,8 @@ public sealed class SceneRefs
     public TutorialHint TutorialHint = null!;
     public VehicleManager Vehicles = null!;
     public TollLane.Platform.UI.Canvas Hud = null!;
+    public HudLayout HudLayout = null!;
+    public TollLane.Game.Progression.NextGoal NextGoal = null!;
     public TollLane.Platform.UI.UIText CashText = null!;
     public TollLane.Platform.UI.RectTransform GlobalPanel = null!;
     public GameObject GlobalPanelBody = null!;

@@ -21,8 +21,10 @@ public static class HudBuilder
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = 10;
         r.Hud = canvas;
+        var layout = root.AddComponent<HudLayout>();
+        r.HudLayout = layout;
 
-        // Cash counter, top centre.
+        // Cash counter, top centre (HudLayout places the header's pieces).
         var cash = Rect(world, "CashCounter", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 14), new Vector2(250, 58));
         Image(cash, Palette.Badge, null, 0.5f);
         var coin = Rect(world, "CashIcon", cash.Transform, new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(0f, 0.5f), new Vector2(10, 0), new Vector2(40, 40));
@@ -34,6 +36,7 @@ public static class HudBuilder
         text.Outline = true;
         var setter = label.AddComponent<ValueVisualSetter>();
         setter.valueText = text;
+        setter.countUpSeconds = 0.8f;
         r.Wallet.cashValueVisualsSetters.Add(setter);
         r.CashText = text;
 
@@ -47,6 +50,17 @@ public static class HudBuilder
         attraction.bounceTarget = true;
         attraction.targetBounceTransform = cash.GetComponent<RectTransform>();
         r.Wallet.coinAttraction = attraction;
+
+        // The next goal: a line under the counters once the tutorial is over.
+        var goal = Rect(world, "NextGoal", root.Transform, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(380, 30));
+        Image(goal, Palette.Badge, null, 0.5f).RaycastTarget = false;
+        var goalText = Text(Fill(world, "Text", goal.Transform), "", 19f, Palette.Pale);
+        goalText.RaycastTarget = false;
+        var nextGoal = root.AddComponent<TollLane.Game.Progression.NextGoal>();
+        nextGoal.goalText = goalText;
+        nextGoal.line = goal;
+        goal.SetActive(false);
+        r.NextGoal = nextGoal;
 
         // While the save cannot be written: a small mark under the cash counter.
         var unsaved = Rect(world, "NotSavedMark", root.Transform, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 76), new Vector2(250, 30));
@@ -95,8 +109,42 @@ public static class HudBuilder
         AchievementsPanelBuilder.Build(world, builder.Data, r);
         OptionsPanelBuilder.Build(world, r);
 
+        // Purchase pops rise over the panels they come from.
+        var pops = Layer(world, "PurchasePops", 60);
+        var feedback = pops.AddComponent<PurchaseFeedback>();
+        feedback.popCanvas = pops.GetComponent<Canvas>();
+        for (int i = 0; i < 6; i++)
+        {
+            var pop = Rect(world, "Pop" + i, pops.Transform, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(220, 40));
+            var t = Text(pop, "", 30f, Palette.Lime, TextAlign.Center, true);
+            t.RaycastTarget = false;
+            var g = pop.AddComponent<CanvasGroup>();
+            g.BlocksRaycasts = false;
+            g.Interactable = false;
+            feedback.pops.Add(t);
+            pop.SetActive(false);
+        }
+
+        layout.levelBadge = Rt(r.Header.GameObject);
+        layout.leftColumn.Add(new[] { Rt(r.Names["LevelUp"]) });
+        layout.leftColumn.Add(new[] { Rt(r.Bonus.moneyDoubleBoosterBonus!.GameObject), Rt(r.Bonus.autoTollBoosterBonus!.GameObject) });
+        layout.rightRow.Add(Rt(r.Names["Options"]));
+        layout.rightRow.Add(Rt(r.Names["PrestigeButton"]));
+        layout.rightRow.Add(Rt(r.Names["ShopButton"]));
+        layout.counters.Add(Rt(cash));
+        layout.counters.Add(Rt(root.FindChild("DiamondCounter")!));
+        layout.underCounters.Add(Rt(goal));
+        // An achievement's toast comes under the next goal, wherever the header put it.
+        var toasts = new List<TollLane.Game.Achievements.AchievementToast>();
+        world.FindObjectsOfType(toasts, includeInactive: true);
+        foreach (var toast in toasts)
+            if (toast.box != null) layout.underCounters.Add(Rt(toast.box));
+        layout.underCounters.Add(Rt(unsaved));
+
         var keys = new GameObject(world, "KeyCommands").AddComponent<KeyCommands>();
         keys.optionsButton = r.Names["Options"];
         keys.globalPanelHandle = r.Names["GlobalPanelHandle"];
     }
+
+    static RectTransform Rt(GameObject go) => go.GetComponent<RectTransform>()!;
 }

@@ -74,6 +74,7 @@ public static class UiKit
         Text(Fill(world, "Max", maxed.Transform), style.MaxText, style.MaxSize, Rgba.White, TextAlign.Center, style.Outline);
         into.maxed = maxed;
         Button(into.affordable, onBuy, anim);
+        Button(into.tooDear, into.ClickTooDear, anim);
 
         GameObject PriceLook(string name, Rgba color)
         {
@@ -133,6 +134,23 @@ public static class UiKit
         return toggle;
     }
 
+    /// A volume slider: a track, its fill up to the value, and a round knob.
+    public static UISlider Slider(World world, string name, Transform parent, float x, float y, float width)
+    {
+        var go = At(world, name, parent, x, y, width, 40);
+        Image(go, Palette.Clear, null, 0f);
+        var track = Rect(world, "Track", go.Transform, new Vector2(0f, 0.5f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 12));
+        Image(track, Palette.Track, null, 0.5f).RaycastTarget = false;
+        var fill = Image(Fill(world, "Fill", track.Transform), Palette.Sky, null, 0.5f);
+        fill.RaycastTarget = false;
+        var knob = Rect(world, "Knob", go.Transform, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30, 30));
+        Image(knob, Rgba.White, null, 0.5f).RaycastTarget = false;
+        var slider = go.AddComponent<UISlider>();
+        slider.fill = fill;
+        slider.knob = knob.GetComponent<RectTransform>();
+        return slider;
+    }
+
     /// A full-screen root on its own drawing layer.
     public static GameObject Layer(World world, string name, int sortingOrder)
     {
@@ -161,6 +179,7 @@ public static class UiKit
         panel.useFadeOut = true;
         panel.fadeSpeed = 0.18f;
         panel.coversScreen = dim;
+        panel.playsSounds = true;
         return (root, panel);
     }
 }

@@ -370,6 +370,7 @@ public sealed class TollBooth : Component, IUpgradeViewOwner
         myTollUnlockedMeshesSetter?.UpdateMesh(true, level);
         view.UpdateUpgradeButtons();
         UpdateCashBase();
+        Singleton<PurchaseFeedback>()?.Bought(levelButton.Shown, "+1 level");
     }
 
     public void UNLOCK()

@@ -11,6 +11,13 @@ public sealed class BuyButton
     public GameObject? tooDear;
     public GameObject? maxed;
 
+    /// The look shown now (the one a punch should move).
+    public GameObject? Shown =>
+        affordable != null && affordable.ActiveSelf ? affordable : tooDear != null && tooDear.ActiveSelf ? tooDear : maxed;
+
+    /// A press on the too-dear look: not a purchase, but it answers.
+    public void ClickTooDear() => tooDear?.World.Singleton<PurchaseFeedback>()?.CantAfford(tooDear);
+
     public void Refresh(bool isMaxed, bool canAfford)
     {
         Show(maxed, isMaxed);

@@ -18,6 +18,9 @@ public sealed class CoinAttraction : Component
     public int Bursts { get; private set; }
 
     UICoinEmitter? subscribed;
+    TollLane.Platform.Rendering.OrthographicCamera? camera;
+    (System.Numerics.Vector2, System.Numerics.Vector2, System.Numerics.Vector2) home;
+    bool homeKept;
     readonly Action onCoinFinish;
 
     public CoinAttraction() { onCoinFinish = OnCoinFinish; }
@@ -38,8 +41,43 @@ public sealed class CoinAttraction : Component
 
     public void BurstCoins()
     {
+        PlaceAt(null);
         Bursts++;
         coinEmitter?.Play();
+    }
+
+    /// The burst starts at a point of the world (a chest, the ambulance) and flies to the counter.
+    public void BurstCoinsFrom(System.Numerics.Vector3 world)
+    {
+        var cam = camera != null && camera.IsAlive ? camera : camera = World.FindObjectOfType<TollLane.Platform.Rendering.OrthographicCamera>();
+        var canvas = GetComponentInParent<Canvas>();
+        if (cam == null || canvas == null || canvas.ScaleFactor <= 0f) { BurstCoins(); return; }
+        var p = cam.WorldToScreenPoint(world);
+        PlaceAt(new System.Numerics.Vector2(p.X, p.Y) / canvas.ScaleFactor);
+        Bursts++;
+        coinEmitter?.Play();
+    }
+
+    /// The burst starts at an interface element (a card's button) and flies to the counter.
+    public void BurstCoinsFrom(RectTransform source)
+    {
+        var canvas = GetComponentInParent<Canvas>();
+        var from = source.GetComponentInParent<Canvas>();
+        if (canvas == null || from == null || canvas.ScaleFactor <= 0f) { BurstCoins(); return; }
+        PlaceAt(source.GetScaledRect().Center * (from.ScaleFactor / canvas.ScaleFactor));
+        Bursts++;
+        coinEmitter?.Play();
+    }
+
+    // null: back to where the scene put the burst (the screen's centre).
+    void PlaceAt(System.Numerics.Vector2? at)
+    {
+        var rt = GetComponent<RectTransform>();
+        if (rt == null) return;
+        if (!homeKept) { home = (rt.AnchorMin, rt.AnchorMax, rt.AnchoredPosition); homeKept = true; }
+        if (at == null) { (rt.AnchorMin, rt.AnchorMax, rt.AnchoredPosition) = home; return; }
+        rt.AnchorMin = rt.AnchorMax = System.Numerics.Vector2.Zero;
+        rt.AnchoredPosition = at.Value;
     }
 
     public void OnCoinFinish()

@@ -25,6 +25,8 @@ public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHan
     RectTransform? t;
     UIImage? image;
     bool alreadyDown;
+    UIBehaviourBase? panel;
+    bool panelFound;
     Vector3 startTouchPos;
     Vector3 dragTouchPos;
     Tween currentTween;
@@ -101,7 +103,17 @@ public sealed class CustomButton : Component, IPointerDownHandler, IPointerUpHan
         if (alreadyDown) Up();
     }
 
-    public void OnPointerClick(PointerEvent e) => Call(onClickEvent);
+    public void OnPointerClick(PointerEvent e)
+    {
+        if (!panelFound)
+        {
+            panelFound = true;
+            panel = GetComponentInParent<UIBehaviourBase>();
+        }
+        // A card that has only just opened lets a tap go by; a key (no finger) is meant and goes through.
+        if (e.FingerId >= 0 && panel != null && panel.IgnoresClicks) return;
+        Call(onClickEvent);
+    }
 
     void Down(PointerEvent e)
     {

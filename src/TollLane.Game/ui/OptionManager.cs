@@ -13,6 +13,9 @@ public sealed class OptionManager : Component
     public UIBehaviour? optionsUIBehaviourBase;
     public UIToggle? hapticToggle;
     public UIToggle? soundToggle;
+    public UISlider? soundVolumeSlider;
+    public UISlider? musicVolumeSlider;
+    public const float DefaultMusicVolume = 0.8f, DefaultSoundVolume = 1f;
     public UIText? exportPathText;
     /// The reset's confirmation card and the line on it that says why a reset did not happen.
     public UIBehaviour? resetConfirm;
@@ -23,6 +26,13 @@ public sealed class OptionManager : Component
         var store = World.Store;
         if (hapticToggle != null) hapticToggle.OnValueChanged += on => CHANGE_HAPTIC_STATE(hapticToggle);
         if (soundToggle != null) soundToggle.OnValueChanged += on => CHANGE_SOUND_STATE(soundToggle);
+        // The sliders are ours, under the sound switch: kept through the tutorial, read as they were saved.
+        World.Audio.SoundVolume = Volume(store, SaveKeys.SoundVolume, DefaultSoundVolume);
+        World.Audio.MusicVolume = Volume(store, SaveKeys.MusicVolume, DefaultMusicVolume);
+        soundVolumeSlider?.SetValueWithoutNotify(World.Audio.SoundVolume);
+        musicVolumeSlider?.SetValueWithoutNotify(World.Audio.MusicVolume);
+        if (soundVolumeSlider != null) soundVolumeSlider.OnValueChanged += CHANGE_SOUND_VOLUME;
+        if (musicVolumeSlider != null) musicVolumeSlider.OnValueChanged += CHANGE_MUSIC_VOLUME;
         if (!Tutorial.TutorialManager.IsRunning(store))
         {
             bool haptic = store.GetInt(SaveKeys.Haptic, 0) == 1;
@@ -42,6 +52,24 @@ public sealed class OptionManager : Component
             store.SetInt(SaveKeys.Haptic, 1);
             store.SetInt(SaveKeys.Sound, 1);
         }
+    }
+
+    static float Volume(TollLane.Platform.Storage.KeyValueStore store, string key, float fallback)
+    {
+        float v = store.GetFloat(key, fallback);
+        return float.IsFinite(v) ? Math.Clamp(v, 0f, 1f) : fallback;
+    }
+
+    public void CHANGE_SOUND_VOLUME(float v)
+    {
+        World.Audio.SoundVolume = v;
+        World.Store.SetFloat(SaveKeys.SoundVolume, v);
+    }
+
+    public void CHANGE_MUSIC_VOLUME(float v)
+    {
+        World.Audio.MusicVolume = v;
+        World.Store.SetFloat(SaveKeys.MusicVolume, v);
     }
 
     static void Apply(UIToggle? toggle, bool on)

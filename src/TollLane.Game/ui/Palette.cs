@@ -7,8 +7,8 @@ public static class Palette
 {
     // Panel cards are opaque: the road and the booth offers must not show through them.
     public static readonly Rgba Card = new(30, 38, 56);
-    // Small badges over the world stay see-through.
-    public static readonly Rgba Badge = new(28, 36, 52, 215);
+    // Badges and pills are opaque too: a road line through the cash counter reads as a stroke.
+    public static readonly Rgba Badge = new(28, 36, 52);
     public static readonly Rgba CardLight = new(255, 255, 255, 26);
     public static readonly Rgba Track = new(255, 255, 255, 40);
     public static readonly Rgba Faint = new(255, 255, 255, 150);

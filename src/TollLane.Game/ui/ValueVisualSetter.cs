@@ -16,6 +16,14 @@ public sealed class ValueVisualSetter : Component
     bool fromFloat;
     float lastWhole;
     readonly NotationLookup notation = new();
+    /// A jump up of more than a fiftieth is counted up to over this long (seconds; 0: shown at once).
+    public float countUpSeconds;
+    bool counting;
+    // The amount on the label now, whatever the set-up step reset.
+    float displayedWhole;
+    bool displayedKnown;
+    float countFrom, countShown;
+    double countStart;
 
     public BigInteger CachedValue => fromFloat ? UnitConversion.Truncate(lastWhole) : cachedValue;
 
@@ -34,9 +42,37 @@ public sealed class ValueVisualSetter : Component
         if (lerp) return;
         float whole = float.IsFinite(targetValue) ? MathF.Truncate(targetValue) : 0f;
         if (hasShown && valueText != null && fromFloat && whole == lastWhole) return;
+        bool jump = countUpSeconds > 0f && displayedKnown && whole > displayedWhole + MathF.Max(1f, displayedWhole * 0.02f);
+        float from = counting ? countShown : displayedWhole;
         fromFloat = true;
         lastWhole = whole;
+        if (jump || (counting && whole > countShown))
+        {
+            // A reward: the counter ticks up to it instead of jumping.
+            if (!counting) { countFrom = from; countShown = from; countStart = Time.UnscaledTime; }
+            counting = true;
+            return;
+        }
+        counting = false;
         UpdateText();
+    }
+
+    protected override void Update()
+    {
+        if (!counting) return;
+        float k = (float)((Time.UnscaledTime - countStart) / countUpSeconds);
+        if (k >= 1f)
+        {
+            counting = false;
+            UpdateText();
+            return;
+        }
+        // Fast at first, easing into the amount.
+        float e = 1f - (1f - k) * (1f - k);
+        float shown = MathF.Truncate(countFrom + (lastWhole - countFrom) * e);
+        if (shown == countShown) return;
+        countShown = shown;
+        Write(shown);
     }
 
     void Store(BigInteger value)
@@ -50,6 +86,16 @@ public sealed class ValueVisualSetter : Component
     /// The next SetValue writes the text even for the same amount (the notation changed).
     public void Invalidate() => hasShown = false;
 
+    void Write(float whole)
+    {
+        if (valueText == null) return;
+        var n = notation.Get(World);
+        Span<char> buffer = stackalloc char[UnitConversion.MaxLength];
+        int length = UnitConversion.CashUnit(whole, n, buffer);
+        valueText.SetText(buffer[..length]);
+        displayedWhole = whole;
+    }
+
     public void UpdateText()
     {
         if (valueText == null) return;
@@ -59,5 +105,7 @@ public sealed class ValueVisualSetter : Component
         int length = fromFloat ? UnitConversion.CashUnit(lastWhole, n, buffer) : UnitConversion.CashUnit(cachedValue, n, buffer);
         valueText.SetText(buffer[..length]);
         hasShown = true;
+        displayedKnown = fromFloat;
+        if (fromFloat) displayedWhole = lastWhole;
     }
 }

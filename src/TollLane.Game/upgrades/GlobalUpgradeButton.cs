@@ -56,7 +56,15 @@ public sealed class GlobalUpgradeButton : Component
         if (IsActiveAndEnabled) Listen();
     }
 
-    public void Click_Upgrade() => upgradeData?.Upgrade();
+    public void Click_Upgrade()
+    {
+        if (upgradeData == null) return;
+        int before = upgradeData.UpgradeLevel;
+        // The gain the row promised is what the pop says it gave.
+        string? gain = nextValueTexts.Count > 0 ? nextValueTexts[0].Text : null;
+        upgradeData.Upgrade();
+        if (upgradeData.UpgradeLevel > before) Singleton<PurchaseFeedback>()?.Bought(buyButton.Shown, gain);
+    }
 
     void ShowIdentity()
     {

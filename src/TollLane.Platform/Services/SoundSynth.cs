@@ -46,6 +46,60 @@ public sealed class SoundSynth
         return this;
     }
 
+    /// A soft sustained note: a pure sine with a slow rise and fall, for pads and bass under a tune.
+    public SoundSynth Pad(float start, float duration, float frequency, float volume, float attack = 0.4f, float release = 0.8f)
+    {
+        int from = (int)(start * SampleRate);
+        int count = (int)(duration * SampleRate);
+        while (samples.Count < from + count) samples.Add(0f);
+        double step = 2 * Math.PI * frequency / SampleRate;
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate, left = duration - t;
+            float env = MathF.Min(1f, t / attack) * MathF.Min(1f, left / release);
+            samples[from + i] += (float)Math.Sin(step * i) * env * volume;
+        }
+        return this;
+    }
+
+    /// Road noise: filtered noise whose loudness swells where passing cars are (each a time in seconds).
+    public SoundSynth Road(float duration, float volume, int seed, float[] passes, float passWidth)
+    {
+        int count = (int)(duration * SampleRate);
+        while (samples.Count < count) samples.Add(0f);
+        var rng = new System.Random(seed);
+        float low = 0f, lower = 0f;
+        for (int i = 0; i < count; i++)
+        {
+            float t = i / (float)SampleRate;
+            float white = (float)(rng.NextDouble() * 2 - 1);
+            low += (white - low) * 0.08f;
+            lower += (low - lower) * 0.05f;
+            float swell = 0.35f;
+            foreach (var p in passes)
+            {
+                float d = (t - p) / passWidth;
+                swell += MathF.Exp(-d * d);
+            }
+            samples[i] += (low * 0.5f + lower * 2.5f) * volume * swell;
+        }
+        return this;
+    }
+
+    /// A clip that loops without a seam: its last crossfade seconds are blended into its start.
+    public SoundClip BuildLoop(string name, float crossfade)
+    {
+        int fade = Math.Min((int)(crossfade * SampleRate), samples.Count / 2);
+        int length = samples.Count - fade;
+        for (int i = 0; i < fade; i++)
+        {
+            float k = i / (float)fade;
+            samples[i] = samples[i] * k + samples[length + i] * (1f - k);
+        }
+        samples.RemoveRange(length, fade);
+        return Build(name);
+    }
+
     public SoundClip Build(string name)
     {
         float peak = 0f;

@@ -9,7 +9,7 @@ namespace TollLane.Platform.UI;
 /// them; every such component on that object gets the event.
 public sealed class EventSystem : IFrameSystem
 {
-    enum Kind { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, DragStart, Hover, MouseHover }
+    enum Kind { Down, Up, Click, Enter, Exit, BeginDrag, Drag, EndDrag, DragStart, Hover, MouseHover, Scroll }
 
     sealed class Finger
     {
@@ -49,6 +49,29 @@ public sealed class EventSystem : IFrameSystem
             Process(input.GetTouch(i), clock.FrameCount);
         }
         TrackHover(input.PointerPosition, clock.FrameCount);
+        WheelTaken = false;
+        if (input.Scroll != 0f) Wheel(input.PointerPosition, input.Scroll);
+    }
+
+    /// The wheel turned over the interface this frame: the world beneath must not take it too.
+    public bool WheelTaken { get; private set; }
+
+    // The wheel goes to the nearest scrolling element under the pointer; any element there keeps it.
+    void Wheel(Vector2 pointer, float notches)
+    {
+        layers.Collect(world);
+        var hit = Hit(pointer, out _);
+        if (hit == null) return;
+        WheelTaken = true;
+        var target = FindHandler(hit, Kind.Scroll);
+        if (target == null) return;
+        var comps = target.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i].IsActiveAndEnabled && comps[i] is IScrollHandler h)
+            {
+                h.OnScroll(notches);
+                return;
+            }
     }
 
     // ---- hover ----
@@ -65,6 +88,9 @@ public sealed class EventSystem : IFrameSystem
 
     /// The element under the pointer that answers hover (a button), or null.
     public GameObject? Hovered { get; private set; }
+    /// Where the last press of any finger began, in screen pixels, on the interface or the world.
+    public Vector2 LastPressPixels { get; private set; }
+    public bool HasPressed { get; private set; }
     /// Whether the element under the pointer answers a press or a click.
     public bool HoverClickable { get; private set; }
     /// Whether the pointer is over a pointer-catching element (of any kind) as of the last look.
@@ -176,6 +202,8 @@ public sealed class EventSystem : IFrameSystem
 
     void Begin(Finger f, Vector2 screen, GameObject? hit, float scale)
     {
+        LastPressPixels = screen;
+        HasPressed = true;
         var e = f.Event;
         f.Pressed = true;
         f.Scale = scale;
@@ -372,6 +400,7 @@ public sealed class EventSystem : IFrameSystem
         Kind.DragStart => c is IBeginDragHandler or IDragHandler,
         Kind.Hover => c is IPointerEnterHandler or IPointerExitHandler,
         Kind.MouseHover => c is IPointerHoverHandler,
+        Kind.Scroll => c is IScrollHandler,
         _ => false,
     };
 

@@ -41,6 +41,8 @@ public interface IPointerExitHandler { void OnPointerExit(PointerEvent e); }
 public interface IBeginDragHandler { void OnBeginDrag(PointerEvent e); }
 public interface IDragHandler { void OnDrag(PointerEvent e); }
 public interface IEndDragHandler { void OnEndDrag(PointerEvent e); }
+/// Turned by the mouse wheel while the pointer is over the element (notches, positive away from the player).
+public interface IScrollHandler { void OnScroll(float notches); }
 
 /// Told when the pointer comes to rest over the element (or anything in it) and when it leaves,
 /// pressed or not: the hover a mouse gives.

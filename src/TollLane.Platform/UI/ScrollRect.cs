@@ -7,7 +7,7 @@ namespace TollLane.Platform.UI;
 /// inertia after release. Content is kept within bounds: it never uncovers space past its edges, and
 /// content smaller than the viewport sits at the top (left). Runs on real time so pausing the game
 /// clock does not freeze the interface.
-public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
     public RectTransform? Content;
     public bool Horizontal;
@@ -59,6 +59,18 @@ public sealed class ScrollRect : Component, IBeginDragHandler, IDragHandler, IEn
     {
         get => GetAxis(1);
         set => SetAxis(1, value);
+    }
+
+    /// Canvas units one notch of the wheel moves the content.
+    public float WheelStep = 60f;
+
+    public void OnScroll(float notches)
+    {
+        if (dragging) return;
+        Velocity = Vector2.Zero;
+        // Away from the player shows what is above: the content moves down.
+        MoveContent(Vertical ? new Vector2(0f, notches * WheelStep) : new Vector2(notches * WheelStep, 0f));
+        SyncScrollbars();
     }
 
     public void OnBeginDrag(PointerEvent e)

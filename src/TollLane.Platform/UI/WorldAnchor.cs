@@ -13,6 +13,8 @@ public sealed class WorldAnchor : Component
     public Vector3 WorldOffset;
     public OrthographicCamera? Camera;
     public bool FollowScale;
+    /// When set, the element's top edge is kept at or below this line.
+    public TopInset? KeepBelow;
     RectTransform? rt;
     Canvas? canvas;
 
@@ -37,7 +39,13 @@ public sealed class WorldAnchor : Component
         float scale = canvas?.ScaleFactor ?? 1f;
         rt.AnchorMin = Vector2.Zero;
         rt.AnchorMax = Vector2.Zero;
-        rt.AnchoredPosition = new Vector2(p.X / scale, p.Y / scale);
+        float y = p.Y / scale;
+        if (KeepBelow != null)
+        {
+            float top = y - rt.SizeDelta.Y * rt.Pivot.Y;
+            if (top < KeepBelow.Top) y += KeepBelow.Top - top;
+        }
+        rt.AnchoredPosition = new Vector2(p.X / scale, y);
         if (FollowScale)
         {
             var s = Transform.LocalScale;

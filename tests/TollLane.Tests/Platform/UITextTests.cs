@@ -29,3 +29,29 @@ public class UITextTests
         Assert.Equal("x", label.Chars.ToString());
     }
 }
+
+public class OutlineFadeTests
+{
+    [Theory]
+    [InlineData(0.05f)]
+    [InlineData(0.3f)]
+    [InlineData(0.5f)]
+    [InlineData(0.8f)]
+    [InlineData(0.99f)]
+    public void A_fading_outline_never_covers_more_than_its_fill(float fillAlpha)
+    {
+        // Eight copies at the per-copy alpha stack to the fill's alpha, where one copy at the fill's alpha
+        // each would stack to far more: the dark ghost.
+        float copy = TollLane.Platform.UI.OutlineFade.CopyAlpha(fillAlpha, 8);
+        float ring = TollLane.Platform.UI.OutlineFade.Coverage(copy, 8);
+        Assert.InRange(ring, fillAlpha - 0.01f, fillAlpha + 0.001f);
+        Assert.True(TollLane.Platform.UI.OutlineFade.Coverage(fillAlpha, 8) > ring || fillAlpha > 0.98f);
+    }
+
+    [Fact]
+    public void A_label_at_full_strength_keeps_a_solid_outline()
+    {
+        Assert.Equal(1f, TollLane.Platform.UI.OutlineFade.CopyAlpha(1f, 8));
+        Assert.Equal(0f, TollLane.Platform.UI.OutlineFade.CopyAlpha(0f, 8));
+    }
+}

@@ -248,3 +248,26 @@ public class CashFeedbackTests
         Assert.Equal(expectBounce ? Vector2.One : new Vector2(2f, 2f), target.Scale);
     }
 }
+
+public class CounterCountUpTests
+{
+    [Fact]
+    public void The_cash_counter_ticks_up_to_a_reward_and_shows_a_spend_at_once()
+    {
+        var game = new TollLane.Tests.Core.GameFixture(s => { s.SetInt("Toll0", 1); s.SetFloat("Cash", 1000f); });
+        game.Frames(5);
+        var r = game.Refs;
+        string Shown() => r.CashText.Text;
+        r.Wallet.AddCash(1_000_000f, false);
+        game.Frames(12);
+        // Part way: more than it was, less than it is.
+        var mid = Shown();
+        Assert.NotEqual(TollLane.Game.Core.UnitConversion.CashUnit(1000f), mid);
+        Assert.NotEqual(TollLane.Game.Core.UnitConversion.CashUnit(MathF.Truncate(r.Wallet.PlayerCashAmount)), mid);
+        game.Seconds(1f);
+        Assert.Equal(TollLane.Game.Core.UnitConversion.CashUnit(MathF.Truncate(r.Wallet.PlayerCashAmount)), Shown());
+        r.Wallet.SpendCash(r.Wallet.PlayerCashAmount - 10f);
+        game.Frames(1);
+        Assert.Equal(TollLane.Game.Core.UnitConversion.CashUnit(MathF.Truncate(r.Wallet.PlayerCashAmount)), Shown());
+    }
+}

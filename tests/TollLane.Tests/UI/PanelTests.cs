@@ -149,8 +149,52 @@ public class PanelTests
         Release(w, p);
         Assert.Equal(0, clicks);
         panel.Open();
+        // In its first moment the card lets a tap go by (the tap that opened it, or one meant for the world).
+        Press(w, p);
+        Release(w, p);
+        Assert.Equal(0, clicks);
+        Frames(w, (int)MathF.Ceiling(UIBehaviourBase.OpeningGuardSeconds * 60f) + 1);
         Press(w, p);
         Release(w, p);
         Assert.Equal(1, clicks);
+    }
+
+    [Theory]
+    [InlineData(640, 380)]
+    [InlineData(640, 620)]
+    [InlineData(100, 100)]
+    public void A_card_never_opens_with_a_button_under_the_last_tap(float x, float y)
+    {
+        var w = new World();
+        UIBehaviourBase panel = null!;
+        RectTransform card = null!;
+        var buttons = new List<RectTransform>();
+        w.Load(world =>
+        {
+            EventSystem.Of(world);
+            var go = new GameObject(world, "panel");
+            go.AddComponent<Canvas>();
+            go.AddComponent<CanvasGroup>();
+            panel = go.AddComponent<UIBehaviourBase>();
+            panel.affectGroupTouch = true;
+            card = Element(world, "Card", go.Transform, 400, 200, 480, 460);
+            // Buttons filling the card's lower half, as a reward card's collects do.
+            for (int i = 0; i < 3; i++)
+            {
+                var b = Element(world, "Button" + i, card.Transform, 40, 150 + i * 90, 400, 80);
+                b.GameObject.AddComponent<CustomButton>();
+                buttons.Add(b);
+            }
+        });
+        var tap = new System.Numerics.Vector2(x, y);
+        Press(w, tap);
+        Release(w, tap);
+        panel.Open();
+        foreach (var b in buttons)
+            Assert.False(b.GetRect().Contains(tap), $"{b.GameObject.Name} at {b.GetRect()} lies under the tap at {tap}");
+        var r = card.GetRect();
+        Assert.True(r.Y >= 0 && r.Y + r.Height <= 720, $"the card at {r} left the screen");
+        // Away from every button the card stays where it was built.
+        if (x == 100) Assert.Equal(new System.Numerics.Vector2(400, 200), card.AnchoredPosition);
     }
 }

@@ -18,6 +18,7 @@ public static class BoothOverlayBuilder
         var unlock = Rect(world, "UnlockPanel" + n, boothUi, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(190, 96));
         var ua = unlock.AddComponent<WorldAnchor>();
         ua.Target = booth.Transform;
+        ua.KeepBelow = r.HudLayout.inset;
         ua.WorldOffset = new Vector3(0, 4.5f, 0);
         booth.unlockPanel = unlock;
         GameObject Look(string name, Rgba color, bool clickable)
@@ -43,6 +44,7 @@ public static class BoothOverlayBuilder
         var go = Rect(world, "GoToUpgrade" + n, boothUi, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(64, 64));
         var ga = go.AddComponent<WorldAnchor>();
         ga.Target = booth.Transform;
+        ga.KeepBelow = r.HudLayout.inset;
         ga.WorldOffset = new Vector3(0, 7.5f, 0);
         Image(go, Palette.Badge, null, 0.5f);
         var icon = At(world, "Icon", go.Transform, 12, 12, 40, 40);
@@ -55,6 +57,7 @@ public static class BoothOverlayBuilder
         var max = Rect(world, "GoToUpgradeMax" + n, boothUi, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(80, 40));
         var ma = max.AddComponent<WorldAnchor>();
         ma.Target = booth.Transform;
+        ma.KeepBelow = r.HudLayout.inset;
         ma.WorldOffset = new Vector3(0, 7.5f, 0);
         Image(max, Palette.Gold, null, 0.5f);
         Text(Fill(world, "Max", max.Transform), "MAX", 24f, Rgba.White, TextAlign.Center, true);

@@ -14,7 +14,7 @@ namespace TollLane.Game.Scene.Panels;
 public static class GlobalPanelBuilder
 {
     public const float PanelHeight = 272f;
-    public const float HandleHeight = 44f;
+    public const float HandleHeight = 50f;
     public const float OpenY = 0f;
     public const float ClosedY = PanelHeight - HandleHeight;
     public const float HiddenY = PanelHeight + 20f;
@@ -43,8 +43,12 @@ public static class GlobalPanelBuilder
         ht.Text = "UPGRADES";
         ht.FontSize = 22f;
         var arrow = Rect(world, "GlobalPanelArrow", handle.Transform, new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(1f, 0.5f), new Vector2(-12, 0), new Vector2(22, 22));
-        Image(arrow, Palette.Gold, "arrow-up", 0.5f);
-        arrow.SetActive(false);
+        Image(arrow, Palette.Pale, "arrow-up", 0.5f).RaycastTarget = false;
+        // Something here is affordable: a gold dot with "!" on the handle's corner.
+        var mark = Rect(world, "GlobalPanelAffordable", handle.Transform, new Vector2(1f, 0f), new Vector2(1f, 0f), new Vector2(0.5f, 0.5f), new Vector2(-6, 6), new Vector2(30, 30));
+        Image(mark, Palette.Gold, null, 0.5f).RaycastTarget = false;
+        Text(Fill(world, "Text", mark.Transform), "!", 22f, Palette.Card, TextAlign.Center).RaycastTarget = false;
+        mark.SetActive(false);
 
         var gm = r.GameManager;
         Button(handle, gm.ROLL_GLOBAL_PANEL, r.PressAnimation);
@@ -62,7 +66,8 @@ public static class GlobalPanelBuilder
         }
 
         gm.globalPanel = panel;
-        gm.arrow = arrow;
+        gm.arrow = mark;
+        gm.rollArrow = arrow;
         r.GlobalPanel = rt;
         r.GlobalPanelBody = body;
 

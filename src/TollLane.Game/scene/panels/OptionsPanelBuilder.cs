@@ -7,12 +7,12 @@ using static TollLane.Game.Scene.UiKit;
 
 namespace TollLane.Game.Scene.Panels;
 
-/// The options: sound and vibration switches, the number notation, pausing in the background and the
-/// frame rate, the statistics, the achievements, the save export, the list of keys and a reset behind
-/// its own confirmation.
+/// The options: sound and vibration switches, the sound and music volumes, the number notation, pausing in
+/// the background and the frame rate, the statistics, the achievements, the save export, the list of keys
+/// and a reset behind its own confirmation.
 public static class OptionsPanelBuilder
 {
-    const float Width = 560, Height = 712;
+    const float Width = 560, Height = 680;
 
     // The keys and what they do, two columns of the same lines.
     const string KeyNames = "Esc\nF11, Alt+Enter\nU\nLeft/Right, A/D\nHome, End\n1 to 9";
@@ -25,19 +25,23 @@ public static class OptionsPanelBuilder
         var card = Rect(world, "Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
         Image(card, Palette.Card, null, 0.08f);
         Text(At(world, "Title", card.Transform, 0, 18, Width, 44), "OPTIONS", 36f, Rgba.White, TextAlign.Center, true);
-        Label(world, "SoundLabel", card.Transform, 40, 84, 200, 40, "Sound", 26f, Rgba.White);
-        options.soundToggle = Toggle(world, "SoundToggle", card.Transform, Width - 124, 84);
-        Label(world, "HapticLabel", card.Transform, 40, 140, 200, 40, "Vibration", 26f, Rgba.White);
-        options.hapticToggle = Toggle(world, "HapticToggle", card.Transform, Width - 124, 140);
+        // The switch is the master; the two sliders set the effects' and the music's share under it.
+        Label(world, "SoundLabel", card.Transform, 40, 76, 140, 40, "Sound", 26f, Rgba.White);
+        options.soundVolumeSlider = Slider(world, "SoundVolume", card.Transform, 190, 76, Width - 340);
+        options.soundToggle = Toggle(world, "SoundToggle", card.Transform, Width - 124, 76);
+        Label(world, "MusicLabel", card.Transform, 40, 126, 140, 40, "Music", 26f, Rgba.White);
+        options.musicVolumeSlider = Slider(world, "MusicVolume", card.Transform, 190, 126, Width - 340);
+        Label(world, "HapticLabel", card.Transform, 40, 176, 200, 40, "Vibration", 26f, Rgba.White);
+        options.hapticToggle = Toggle(world, "HapticToggle", card.Transform, Width - 124, 176);
 
         // Numbers: the game's unit letters or powers of ten.
-        Label(world, "NotationLabel", card.Transform, 40, 196, 140, 40, "Numbers", 26f, Rgba.White);
+        Label(world, "NotationLabel", card.Transform, 40, 226, 140, 40, "Numbers", 26f, Rgba.White);
         var notation = new GameObject(world, "NumberNotation").AddComponent<NumberNotation>();
         notation.chosenColor = Palette.Green;
         notation.otherColor = Palette.Grey;
         GameObject Choice(string name, string text, float x, Action pick)
         {
-            var go = At(world, name, card.Transform, x, 194, 150, 44);
+            var go = At(world, name, card.Transform, x, 224, 150, 44);
             Image(go, Palette.Grey, null, 0.4f);
             Text(Fill(world, "Label", go.Transform), text, 22f, Rgba.White).RaycastTarget = false;
             Button(go, pick, r.PressAnimation);
@@ -51,13 +55,13 @@ public static class OptionsPanelBuilder
         var play = new GameObject(world, "PlaySettings").AddComponent<PlaySettings>();
         play.chosenColor = Palette.Green;
         play.otherColor = Palette.Grey;
-        Label(world, "PauseInBackgroundLabel", card.Transform, 40, 252, 300, 40, "Pause in background", 26f, Rgba.White);
-        play.pauseToggle = Toggle(world, "PauseInBackground", card.Transform, Width - 124, 252);
+        Label(world, "PauseInBackgroundLabel", card.Transform, 40, 276, 300, 40, "Pause in background", 26f, Rgba.White);
+        play.pauseToggle = Toggle(world, "PauseInBackground", card.Transform, Width - 124, 276);
         r.Names["PauseInBackground"] = play.pauseToggle.GameObject;
-        Label(world, "FrameRateLabel", card.Transform, 40, 308, 140, 40, "Frame rate", 26f, Rgba.White);
+        Label(world, "FrameRateLabel", card.Transform, 40, 326, 140, 40, "Frame rate", 26f, Rgba.White);
         GameObject RateChoice(string name, string text, float x, float w, Action pick)
         {
-            var go = At(world, name, card.Transform, x, 306, w, 44);
+            var go = At(world, name, card.Transform, x, 324, w, 44);
             Image(go, Palette.Grey, null, 0.4f);
             Text(Fill(world, "Label", go.Transform), text, 20f, Rgba.White).RaycastTarget = false;
             Button(go, pick, r.PressAnimation);
@@ -74,27 +78,27 @@ public static class OptionsPanelBuilder
         Button(close, options.CLOSE_OPTIONS_PANEL, r.PressAnimation);
 
         var stats = StatisticsPanelBuilder.Build(world, r);
-        var statistics = At(world, "Statistics", card.Transform, 30, 374, 156, 50);
+        var statistics = At(world, "Statistics", card.Transform, 30, 380, 156, 50);
         Image(statistics, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", statistics.Transform), "Statistics", 22f, Rgba.White).RaycastTarget = false;
         Button(statistics, stats.OPEN_STATISTICS, r.PressAnimation);
         r.Names["Statistics"] = statistics;
 
-        var achievements = At(world, "Achievements", card.Transform, 194, 374, 172, 50);
+        var achievements = At(world, "Achievements", card.Transform, 194, 380, 172, 50);
         Image(achievements, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", achievements.Transform), "Achievements", 22f, Rgba.White).RaycastTarget = false;
         Button(achievements, r.Achievements.OPEN_ACHIEVEMENTS, r.PressAnimation);
         r.Names["Achievements"] = achievements;
 
-        var export = At(world, "ExportSave", card.Transform, Width - 186, 374, 156, 50);
+        var export = At(world, "ExportSave", card.Transform, Width - 186, 380, 156, 50);
         Image(export, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", export.Transform), "Export save", 22f, Rgba.White).RaycastTarget = false;
         Button(export, options.EXPORT_SAVE, r.PressAnimation);
-        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 430, Width - 40, 70, "", 15f, Palette.Pale, TextAlign.Center);
+        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 436, Width - 40, 56, "", 15f, Palette.Pale, TextAlign.Center);
 
-        Text(At(world, "KeysTitle", card.Transform, 40, 504, Width - 80, 30), "Keys", 24f, Rgba.White, TextAlign.Left);
-        Label(world, "KeyNames", card.Transform, 40, 536, 160, 140, KeyNames, 18f, Palette.Gold);
-        Label(world, "KeyActions", card.Transform, 200, 536, Width - 220, 140, KeyActions, 18f, Palette.Pale);
+        Text(At(world, "KeysTitle", card.Transform, 40, 494, Width - 80, 30), "Keys", 24f, Rgba.White, TextAlign.Left);
+        Label(world, "KeyNames", card.Transform, 40, 524, 160, 140, KeyNames, 18f, Palette.Gold);
+        Label(world, "KeyActions", card.Transform, 200, 524, Width - 220, 140, KeyActions, 18f, Palette.Pale);
 
         // Apart from the other buttons, at the right of the keys' title, and behind its own confirmation.
         var reset = At(world, "ResetGame", card.Transform, Width - 186, 498, 156, 44);
@@ -108,6 +112,8 @@ public static class OptionsPanelBuilder
         options.optionsUIBehaviourBase = panel;
         r.Names["SoundToggle"] = options.soundToggle.GameObject;
         r.Names["HapticToggle"] = options.hapticToggle.GameObject;
+        r.Names["SoundVolume"] = options.soundVolumeSlider.GameObject;
+        r.Names["MusicVolume"] = options.musicVolumeSlider.GameObject;
         r.Names["OptionsClose"] = close;
         panel.closeButton = close;
         r.OptionsPanel = panel;

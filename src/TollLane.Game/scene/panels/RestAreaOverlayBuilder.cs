@@ -17,7 +17,7 @@ public static class RestAreaOverlayBuilder
         int n = area.AreaIndex;
         var site = data.RestAreaSite;
 
-        var unlock = Anchored(world, "RestAreaUnlockPanel" + n, ui, area.Transform, new Vector3(0f, 1f, -4f), new Vector2(200, 104));
+        var unlock = Anchored(world, "RestAreaUnlockPanel" + n, ui, area.Transform, new Vector3(0f, 1f, -4f), new Vector2(200, 104), r.HudLayout.inset);
         area.unlockPanel = unlock;
         var enough = Fill(world, "Enough", unlock.Transform);
         Image(enough, Palette.Green, null, 0.25f);
@@ -45,7 +45,7 @@ public static class RestAreaOverlayBuilder
         r.Names["RestAreaUnlock" + n] = enough;
 
         var gearAt = HighwayData.Vec(site.Building.At) + new Vector3(0f, 8f, 0f);
-        var gear = Anchored(world, "RestAreaGear" + n, ui, area.Transform, gearAt, new Vector2(64, 64));
+        var gear = Anchored(world, "RestAreaGear" + n, ui, area.Transform, gearAt, new Vector2(64, 64), r.HudLayout.inset);
         Image(gear, Palette.Badge, null, 0.5f);
         Image(At(world, "Icon", gear.Transform, 12, 12, 40, 40), Rgba.White, "gear", 0.5f).RaycastTarget = false;
         var arrow = At(world, "Arrow", gear.Transform, 38, -10, 32, 32);
@@ -53,7 +53,7 @@ public static class RestAreaOverlayBuilder
         Button(gear, area.GO_TO_UPGRADE, r.PressAnimation);
         area.goToUpgradeButton = gear;
         area.goToUpgradeButtonArrow = arrow;
-        var max = Anchored(world, "RestAreaGearMax" + n, ui, area.Transform, gearAt, new Vector2(80, 40));
+        var max = Anchored(world, "RestAreaGearMax" + n, ui, area.Transform, gearAt, new Vector2(80, 40), r.HudLayout.inset);
         Image(max, Palette.Gold, null, 0.5f);
         Text(Fill(world, "Max", max.Transform), "MAX", 24f, Rgba.White, TextAlign.Center, true);
         // The maxed look still opens the panel: the upgrades not at their maximum stay reachable.
@@ -64,7 +64,7 @@ public static class RestAreaOverlayBuilder
         r.Names["RestAreaGear" + n] = gear;
         r.Names["RestAreaGearMax" + n] = max;
 
-        var bonus = Anchored(world, "NewBonus" + n, ui, area.Transform, new Vector3(0f, 6f, 0f), new Vector2(300, 150));
+        var bonus = Anchored(world, "NewBonus" + n, ui, area.Transform, new Vector3(0f, 6f, 0f), new Vector2(300, 150), r.HudLayout.inset);
         Image(bonus, Palette.Card, null, 0.15f);
         Text(At(world, "Title", bonus.Transform, 0, 8, 300, 36), "NEW BONUS!", 30f, Palette.Gold, TextAlign.Center, true);
         Text(At(world, "Line1", bonus.Transform, 0, 46, 300, 26), "Parked cars fill the chest.", 19f, Rgba.White);
@@ -97,7 +97,7 @@ public static class RestAreaOverlayBuilder
         hint.SetActive(false);
     }
 
-    static GameObject Anchored(World world, string name, Transform parent, Transform? target, Vector3 offset, Vector2 size)
+    static GameObject Anchored(World world, string name, Transform parent, Transform? target, Vector3 offset, Vector2 size, TopInset? inset = null)
     {
         var go = Rect(world, name, parent, Vector2.Zero, Vector2.Zero, new Vector2(0.5f, 1f), Vector2.Zero, size);
         if (target != null)
@@ -105,6 +105,7 @@ public static class RestAreaOverlayBuilder
             var a = go.AddComponent<WorldAnchor>();
             a.Target = target;
             a.WorldOffset = offset;
+            a.KeepBelow = inset;
         }
         return go;
     }
