@@ -93,8 +93,11 @@ public static class BoothBuilder
             .Track(k => gt.LocalScale = new Vector3(1f, k, 1f), (0f, 0.2f), (0.35f, 1.15f), (0.6f, 1f))
             .Event(0.05f, "HideConstruction")
             .Event(0.3f, "PLAY_CONFETTIS")
+            .Event(0.35f, "ANNOUNCE_NEW_THEME")
             .Event(0.6f, "DISABLE_TOLL_ANIMATION"));
         unlockAnim.AddTrigger("unlock", "unlock");
+        if (index > 0 && data.ThemeOfBooth(index) != data.ThemeOfBooth(index - 1))
+            go.AddComponent<ThemeAnnouncer>().themeTitle = theme.Title;
 
         var confetti = Shapes.Node(world, "Confetti", go.Transform, new Vector3(0f, 4f, 0f));
         booth.unlockVFX = confetti.AddComponent<ParticleBurst>();

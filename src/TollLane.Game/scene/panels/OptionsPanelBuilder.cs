@@ -8,10 +8,10 @@ using static TollLane.Game.Scene.UiKit;
 namespace TollLane.Game.Scene.Panels;
 
 /// The options: sound and vibration switches, the number notation, pausing in the background and the
-/// frame rate, the statistics, the achievements, the save export and the list of keys.
+/// frame rate, the graphics, the statistics, the achievements, the save export and the list of keys.
 public static class OptionsPanelBuilder
 {
-    const float Width = 560, Height = 712;
+    const float Width = 560, Height = 704;
 
     // The keys and what they do, two columns of the same lines.
     const string KeyNames = "Esc\nF11, Alt+Enter\nU\nLeft/Right, A/D\nHome, End\n1 to 9";
@@ -34,9 +34,9 @@ public static class OptionsPanelBuilder
         var notation = new GameObject(world, "NumberNotation").AddComponent<NumberNotation>();
         notation.chosenColor = Palette.Green;
         notation.otherColor = Palette.Grey;
-        GameObject Choice(string name, string text, float x, Action pick)
+        GameObject Choice(string name, string text, float x, Action pick, float y = 194)
         {
-            var go = At(world, name, card.Transform, x, 194, 150, 44);
+            var go = At(world, name, card.Transform, x, y, 150, 44);
             Image(go, Palette.Grey, null, 0.4f);
             Text(Fill(world, "Label", go.Transform), text, 22f, Rgba.White).RaycastTarget = false;
             Button(go, pick, r.PressAnimation);
@@ -67,33 +67,35 @@ public static class OptionsPanelBuilder
         play.rate30Choice = RateChoice("FrameRate30", "30 battery", Width - 272, 110, play.SET_FRAME_RATE_30).GetComponent<UIImage>();
         play.rateMonitorChoice = RateChoice("FrameRateMonitor", "Monitor", Width - 154, 114, play.SET_FRAME_RATE_MONITOR).GetComponent<UIImage>();
 
+        GraphicsRow(world, card.Transform, r, Choice);
+
         var close = At(world, "Close", card.Transform, Width - 54, 12, 42, 42);
         Image(close, Palette.Red, null, 0.5f);
         Text(Fill(world, "X", close.Transform), "X", 26f, Rgba.White).RaycastTarget = false;
         Button(close, options.CLOSE_OPTIONS_PANEL, r.PressAnimation);
 
         var stats = StatisticsPanelBuilder.Build(world, r);
-        var statistics = At(world, "Statistics", card.Transform, 30, 374, 156, 50);
+        var statistics = At(world, "Statistics", card.Transform, 30, 424, 156, 50);
         Image(statistics, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", statistics.Transform), "Statistics", 22f, Rgba.White).RaycastTarget = false;
         Button(statistics, stats.OPEN_STATISTICS, r.PressAnimation);
         r.Names["Statistics"] = statistics;
 
-        var achievements = At(world, "Achievements", card.Transform, 194, 374, 172, 50);
+        var achievements = At(world, "Achievements", card.Transform, 194, 424, 172, 50);
         Image(achievements, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", achievements.Transform), "Achievements", 22f, Rgba.White).RaycastTarget = false;
         Button(achievements, r.Achievements.OPEN_ACHIEVEMENTS, r.PressAnimation);
         r.Names["Achievements"] = achievements;
 
-        var export = At(world, "ExportSave", card.Transform, Width - 186, 374, 156, 50);
+        var export = At(world, "ExportSave", card.Transform, Width - 186, 424, 156, 50);
         Image(export, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", export.Transform), "Export save", 22f, Rgba.White).RaycastTarget = false;
         Button(export, options.EXPORT_SAVE, r.PressAnimation);
-        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 430, Width - 40, 70, "", 15f, Palette.Pale, TextAlign.Center);
+        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 476, Width - 40, 44, "", 15f, Palette.Pale, TextAlign.Center);
 
-        Text(At(world, "KeysTitle", card.Transform, 40, 504, Width - 80, 30), "Keys", 24f, Rgba.White, TextAlign.Left);
-        Label(world, "KeyNames", card.Transform, 40, 536, 160, 140, KeyNames, 18f, Palette.Gold);
-        Label(world, "KeyActions", card.Transform, 200, 536, Width - 220, 140, KeyActions, 18f, Palette.Pale);
+        Text(At(world, "KeysTitle", card.Transform, 40, 524, Width - 80, 30), "Keys", 24f, Rgba.White, TextAlign.Left);
+        Label(world, "KeyNames", card.Transform, 40, 554, 160, 132, KeyNames, 18f, Palette.Gold);
+        Label(world, "KeyActions", card.Transform, 200, 554, Width - 220, 132, KeyActions, 18f, Palette.Pale);
 
         r.Names["ExportSave"] = export;
         options.optionsUIBehaviourBase = panel;
@@ -103,5 +105,16 @@ public static class OptionsPanelBuilder
         panel.closeButton = close;
         r.OptionsPanel = panel;
         r.Options = options;
+    }
+
+    // Graphics: High (light, shadows, themed scenery) or Low, the plain look for slow machines.
+    static void GraphicsRow(World world, Transform card, SceneRefs r, Func<string, string, float, Action, float, GameObject> choice)
+    {
+        var graphics = r.Graphics;
+        Label(world, "GraphicsLabel", card, 40, 364, 140, 40, "Graphics", 26f, Rgba.White);
+        graphics.chosenColor = Palette.Green;
+        graphics.otherColor = Palette.Grey;
+        graphics.highChoice = choice("GraphicsHigh", "High", Width - 350, graphics.SET_HIGH, 362).GetComponent<UIImage>();
+        graphics.lowChoice = choice("GraphicsLow", "Low", Width - 194, graphics.SET_LOW, 362).GetComponent<UIImage>();
     }
 }
