@@ -7,7 +7,8 @@ namespace TollLane.Platform.Rendering;
 /// over a hemisphere of cool sky above and darker ground bounce below. Low: one plain directional term.
 public sealed class SceneLight
 {
-    /// Towards the light: from the right, above and a little in front of the camera.
+    /// Towards the light: from the right, above and a little in front, so shadows fall left where the
+    /// camera sees them and the fronts it looks at still catch some of the key.
     public readonly Vector3 Direction;
     public readonly Vector3 Key, Sky, Ground;
     public readonly bool Hemisphere;
@@ -21,8 +22,8 @@ public sealed class SceneLight
         Hemisphere = hemisphere;
     }
 
-    public static readonly SceneLight High = new(new Vector3(0.5f, 0.8f, -0.45f),
-        key: new Vector3(0.62f, 0.53f, 0.40f), sky: new Vector3(0.50f, 0.57f, 0.70f), ground: new Vector3(0.34f, 0.31f, 0.27f), hemisphere: true);
+    public static readonly SceneLight High = new(new Vector3(0.6f, 0.72f, -0.3f),
+        key: new Vector3(0.55f, 0.47f, 0.36f), sky: new Vector3(0.58f, 0.63f, 0.76f), ground: new Vector3(0.46f, 0.42f, 0.37f), hemisphere: true);
 
     /// The flat look slow machines keep.
     public static readonly SceneLight Low = new(new Vector3(0.35f, 1f, -0.55f), Vector3.Zero, Vector3.Zero, Vector3.Zero, hemisphere: false);

@@ -93,3 +93,34 @@ public class GraphicsLookTests
         Assert.Contains(Shown(session.World), line => line.StartsWith("Part "));
     }
 }
+
+/// The NEW THEME banner: the first booth built in a theme names it, for two seconds; other booths do not.
+public class NewThemeBannerTests
+{
+    [Theory]
+    [InlineData(2, "Red Carpet")]
+    [InlineData(4, "Space Port")]
+    [InlineData(1, null)]
+    [InlineData(3, null)]
+    public void Building_the_first_booth_of_a_theme_shows_its_name(int booth, string? title)
+    {
+        var store = KeyValueStore.InMemory();
+        store.SetInt(SaveKeys.Tutorial, 1);
+        for (int i = 0; i < booth; i++) store.SetInt("Toll" + i, 1);
+        store.SetInt("RestArea0", 1);
+        store.SetFloat("Cash", 1e9f);
+        var session = new GameSession(store);
+        session.Load();
+        var booths = session.Refs.Booths;
+        var banner = booths.newThemePanel!;
+        session.Host.RunSteps(30);
+        Assert.False(banner.ActiveInHierarchy);
+        booths.TollBoothes[booth].UNLOCK();
+        session.Host.RunSteps(40);
+        Assert.Equal(title != null, banner.ActiveInHierarchy);
+        if (title == null) return;
+        Assert.Equal(title, booths.newThemePanelText!.Text);
+        session.Host.RunSteps(150);
+        Assert.False(banner.ActiveInHierarchy);
+    }
+}
