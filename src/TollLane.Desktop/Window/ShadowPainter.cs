@@ -15,7 +15,7 @@ sealed unsafe class ShadowPainter : IDisposable
     public const float Ground = 0.1f;
     const float Rim = 0.45f;
     const int RingSides = 8;
-    static readonly Rgba Core = new(16, 22, 44, 92);
+    static readonly Rgba Core = new(16, 22, 44, 118);
 
     public readonly Shadows Moving = new(MaxVertices, MaxIndices);
     public readonly Shadows Baking = new(MaxVertices, MaxIndices);
@@ -25,8 +25,6 @@ sealed unsafe class ShadowPainter : IDisposable
 
     readonly Vector3[] points = new Vector3[RingSides * 2];
     readonly Vector2[] scratch = new Vector2[RingSides * 2];
-    readonly Vector2[] hull = new Vector2[RingSides * 2 + 1];
-    readonly Vector2[] rim = new Vector2[RingSides * 2 + 1];
     readonly float[] ringCos = new float[RingSides], ringSin = new float[RingSides];
 
     const string VertexShader = @"#version 330
@@ -83,9 +81,74 @@ void main()
         public int Indices => CoreIndexCount + RimIndexCount;
     }
 
+    /// A mesh's last outline and the matrix it was made under: a mesh that only moved (a car driving)
+    /// or barely changed shape (a booth's bounce) has its outline carried along instead of made again.
+    sealed class Outline
+    {
+        public Matrix4x4 At;
+        public readonly Vector2[] Hull = new Vector2[RingSides * 2 + 1], Rim = new Vector2[RingSides * 2 + 1];
+        public int Count;
+        public bool Casts;
+    }
+
+    const float SameShape = 0.35f;
+
+    /// Gives every mesh that may cast a shadow its outline memo up front, hidden ones too (pooled cars
+    /// wait hidden), so a car first shown in play allocates nothing.
+    public static void Prepare(TollLane.Platform.Scene.World world)
+    {
+        var roots = world.Roots;
+        for (int i = 0; i < roots.Count; i++) Visit(roots[i]);
+
+        static void Visit(TollLane.Platform.Scene.Transform t)
+        {
+            var components = t.GameObject.Components;
+            for (int c = 0; c < components.Count; c++)
+                if (components[c] is MeshRenderer mesh && mesh.Size.Y >= GroundShadow.MinHeight * 0.5f)
+                    mesh.Planned.Memo ??= new Outline();
+            for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i));
+        }
+    }
+
     /// Adds the shadow of a mesh at its world matrix, when it is big enough and off the ground enough to cast one.
     public void Add(Shadows into, MeshRenderer mesh, in Matrix4x4 m, Vector3 towardsLight)
     {
+        var record = mesh.Planned;
+        if (record.Memo is not Outline memo)
+        {
+            memo = new Outline();
+            record.Memo = memo;
+            Make(memo, mesh, m, towardsLight);
+        }
+        else if (Close(memo.At, m))
+        {
+            // The same shape elsewhere: its shadow moves as its foot does, along the ground.
+            var d = new Vector3(m.M41 - memo.At.M41, m.M42 - memo.At.M42, m.M43 - memo.At.M43);
+            if (d != Vector3.Zero)
+            {
+                float k = d.Y / MathF.Max(towardsLight.Y, 0.05f);
+                var shift = new Vector2(d.X - towardsLight.X * k, d.Z - towardsLight.Z * k);
+                for (int i = 0; i < memo.Count; i++)
+                {
+                    memo.Hull[i] += shift;
+                    memo.Rim[i] += shift;
+                }
+                memo.At.M41 = m.M41; memo.At.M42 = m.M42; memo.At.M43 = m.M43;
+            }
+        }
+        else Make(memo, mesh, m, towardsLight);
+        if (memo.Casts) Emit(into, memo.Hull, memo.Rim, memo.Count);
+    }
+
+    static bool Close(in Matrix4x4 a, in Matrix4x4 b) =>
+        MathF.Abs(a.M11 - b.M11) + MathF.Abs(a.M12 - b.M12) + MathF.Abs(a.M13 - b.M13)
+        + MathF.Abs(a.M21 - b.M21) + MathF.Abs(a.M22 - b.M22) + MathF.Abs(a.M23 - b.M23)
+        + MathF.Abs(a.M31 - b.M31) + MathF.Abs(a.M32 - b.M32) + MathF.Abs(a.M33 - b.M33) < SameShape;
+
+    void Make(Outline memo, MeshRenderer mesh, in Matrix4x4 m, Vector3 towardsLight)
+    {
+        memo.At = m;
+        memo.Casts = false;
         var size = mesh.Size;
         var worldSize = new Vector3(
             MathF.Abs(m.M11) * size.X + MathF.Abs(m.M21) * size.Y + MathF.Abs(m.M31) * size.Z,
@@ -119,12 +182,17 @@ void main()
                 n = 8;
                 break;
         }
-        int count = GroundShadow.Outline(points.AsSpan(0, n), towardsLight, Ground, scratch, hull);
+        int count = GroundShadow.Outline(points.AsSpan(0, n), towardsLight, Ground, scratch, memo.Hull);
         if (count < 3) return;
+        GroundShadow.Grow(memo.Hull.AsSpan(0, count), Rim, memo.Rim);
+        memo.Count = count;
+        memo.Casts = true;
+    }
+
+    static void Emit(Shadows into, Vector2[] hull, Vector2[] rim, int count)
+    {
         if (into.CoreVertices + count > MaxVertices || into.CoreIndexCount + 3 * count > MaxIndices
             || into.RimVertices + 2 * count > MaxVertices || into.RimIndexCount + 6 * count > MaxIndices) return;
-        GroundShadow.Grow(hull.AsSpan(0, count), Rim, rim);
-
         uint core = Pack(Core), clear = Pack(Core with { A = 0 });
         int c0 = into.CoreVertices;
         for (int i = 0; i < count; i++) Put(into.CorePositions, into.CoreColors, ref into.CoreVertices, hull[i], core);
@@ -203,6 +271,29 @@ void main()
         ready = true;
     }
 
+    /// Clears colour, depth and stencil in one go (a stencil cleared on its own costs a pass of its own).
+    public static void Clear(Color background)
+    {
+        if (Gl.Missing)
+        {
+            Raylib.ClearBackground(background);
+            return;
+        }
+        try
+        {
+            Rlgl.DrawRenderBatchActive();
+            Gl.ClearStencil(0);
+            Rlgl.ClearColor(background.R, background.G, background.B, background.A);
+            Gl.Clear(Gl.ColorBufferBit | Gl.DepthBufferBit | Gl.StencilBufferBit);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // Where the library has another name, overlapping shadows darken twice; nothing worse.
+            Gl.Missing = true;
+            Raylib.ClearBackground(background);
+        }
+    }
+
     /// Starts the shadow pass: blending on, depth kept but not written, each pixel darkened once.
     public void Begin()
     {
@@ -210,19 +301,9 @@ void main()
         Rlgl.DrawRenderBatchActive();
         if (!Gl.Missing)
         {
-            try
-            {
-                Gl.ClearStencil(0);
-                Gl.Clear(Gl.StencilBufferBit);
-                Gl.Enable(Gl.StencilTest);
-                Gl.StencilFunc(Gl.Equal, 0, 0xff);
-                Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
-            }
-            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-            {
-                // Where the library has another name, overlapping shadows darken twice; nothing worse.
-                Gl.Missing = true;
-            }
+            Gl.Enable(Gl.StencilTest);
+            Gl.StencilFunc(Gl.Equal, 0, 0xff);
+            Gl.StencilOp(Gl.Keep, Gl.Keep, Gl.Incr);
         }
         Rlgl.EnableColorBlend();
         Rlgl.DisableDepthMask();
@@ -272,7 +353,7 @@ static class Gl
     [DllImport("libGL.so.1", EntryPoint = "glBindRenderbuffer")] public static extern void BindRenderbuffer(uint target, uint id);
     [DllImport("libGL.so.1", EntryPoint = "glRenderbufferStorage")] public static extern void RenderbufferStorage(uint target, uint format, int width, int height);
     [DllImport("libGL.so.1", EntryPoint = "glFramebufferRenderbuffer")] public static extern void FramebufferRenderbuffer(uint target, uint attachment, uint renderbufferTarget, uint id);
-    public const uint StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Incr = 0x1E02, StencilBufferBit = 0x400;
+    public const uint StencilTest = 0x0B90, Equal = 0x0202, Keep = 0x1E00, Incr = 0x1E02, StencilBufferBit = 0x400, ColorBufferBit = 0x4000, DepthBufferBit = 0x100;
     [DllImport("libGL.so.1", EntryPoint = "glEnable")] public static extern void Enable(uint cap);
     [DllImport("libGL.so.1", EntryPoint = "glDisable")] public static extern void Disable(uint cap);
     [DllImport("libGL.so.1", EntryPoint = "glClear")] public static extern void Clear(uint mask);
