@@ -9,12 +9,12 @@ using static TollLane.Game.Scene.UiKit;
 namespace TollLane.Game.Scene.Panels;
 
 /// The banner that greets a theme the player reaches for the first time: its name under "NEW THEME",
-/// popping in below the header. It never takes a click.
+/// popping in below the header and the achievement toasts. It never takes a click.
 public static class NewThemeBannerBuilder
 {
     public static void Build(World world, Transform hud, SceneRefs r)
     {
-        var banner = Rect(world, "NewThemeBanner", hud, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 150), new Vector2(460, 96));
+        var banner = Rect(world, "NewThemeBanner", hud, new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0.5f, 0.5f), new Vector2(0, 236), new Vector2(460, 96));
         Image(banner, Palette.Badge, null, 0.3f).RaycastTarget = false;
         Text(At(world, "Caption", banner.Transform, 0, 8, 460, 28), "NEW THEME", 20f, Palette.Gold).RaycastTarget = false;
         var name = Text(At(world, "Name", banner.Transform, 0, 34, 460, 54), "", 40f, Rgba.White, TextAlign.Center, true);
