@@ -314,6 +314,7 @@ public static class Program
                             "auto" => Window.MsaaMode.Auto,
                             "off" => Window.MsaaMode.Off,
                             "on" => Window.MsaaMode.On,
+                            "filter" => Window.MsaaMode.Filter,
                             var m => throw new ArgumentException("--msaa needs auto, off or on, not '" + m + "'"),
                         };
                         break;

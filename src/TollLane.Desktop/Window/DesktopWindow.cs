@@ -15,6 +15,7 @@ public sealed class DesktopWindow
     readonly FramePacer pacer = new();
     readonly FrameRateMeter meter;
     readonly WindowPlacement placement;
+    bool edgeFilter;
 
     DesktopWindow(string? screenshotPath, int frames, string? settingsPath)
     {
@@ -71,7 +72,8 @@ public sealed class DesktopWindow
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
-        if (window.ScreenshotMode) Console.WriteLine("renderer " + (renderer ?? "unknown") + (multisampled ? ", msaa 4x" : ", msaa off"));
+        window.edgeFilter = msaa == MsaaMode.Filter;
+        if (window.ScreenshotMode) Console.WriteLine("renderer " + (renderer ?? "unknown") + (multisampled ? ", msaa 4x" : window.edgeFilter ? ", msaa off, edge filter" : ", msaa off"));
         try
         {
             WindowStartup.Settle();
@@ -108,7 +110,7 @@ public sealed class DesktopWindow
             Console.Error.WriteLine(failure);
             return ExitCodes.Failed;
         }
-        int result = new FrameLoop(capture, frames, pacer, meter, placement).Run(font, session!);
+        int result = new FrameLoop(capture, frames, pacer, meter, placement) { EdgeFilter = edgeFilter }.Run(font, session!);
         placement.Save();
         int saved = screens.QuitSave(save);
         return result != 0 ? result : saved;

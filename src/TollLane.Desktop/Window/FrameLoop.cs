@@ -37,6 +37,9 @@ sealed class FrameLoop
     /// How often a minimised window wakes to run its steps.
     const int MinimisedWakeMs = 50;
 
+    /// The High look's edge filter over the finished picture (asked for with --msaa filter).
+    public bool EdgeFilter;
+
     bool ScreenshotMode => capture != null;
 
     /// Plays until the window is closed (or the screenshot's frames are done), then quits the session.
@@ -44,7 +47,7 @@ sealed class FrameLoop
     public int Run(UiFont font, GameSession session)
     {
         var world = session.World;
-        using var scene = new SceneRenderer();
+        using var scene = new SceneRenderer { EdgeFilter = EdgeFilter };
         using var ui = new UiRenderer(session, font);
         var sponsor = new SponsorVideoOverlay(font);
         Action<HapticKind> onVibrate = shake.Vibrate;

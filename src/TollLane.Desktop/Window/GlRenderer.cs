@@ -2,8 +2,9 @@ using System.Runtime.InteropServices;
 
 namespace TollLane.Desktop.Window;
 
-/// Multisampling of the window: on where the graphics card is real, off on a software renderer.
-public enum MsaaMode { Auto, Off, On }
+/// Multisampling of the window: on where the graphics card is real, off on a software renderer;
+/// Filter: off, with the edge filter over the finished picture instead.
+public enum MsaaMode { Auto, Off, On, Filter }
 
 /// The OpenGL renderer's own name, and a flush of what was drawn so far, on the window's current context.
 static class GlRenderer

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Raylib_cs;
+using TollLane.Game.UI;
 using TollLane.Platform.Particles;
 using TollLane.Platform.Rendering;
 using TollLane.Platform.Scene;
@@ -26,6 +27,11 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
     readonly StaticBatchPlanner planner = new();
     readonly SceneWalker walker;
     readonly List<SeeThrough> seeThrough = new();
+    // The graphics option's look: its light, and on High the ground shadows.
+    readonly ShadowPainter shadows = new();
+    readonly EdgeFilter edges = new();
+    bool high, lookKnown, filtering;
+    World? prepared;
     Camera? lastCamera;
     bool gpuReady, disposed;
     int drawnMeshes, culledMeshes;
@@ -37,8 +43,12 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
         walker = new SceneWalker(planner);
         dynamic = new DynamicMeshes(material);
         shapes = new ShapeBuilder(dynamic);
-        batches = new StaticBatches(planner, shapes, culling, material);
+        batches = new StaticBatches(planner, shapes, culling, material, shadows);
     }
+
+    /// Whether the picture goes through the edge filter (on a software renderer, which has no
+    /// multisampling, when asked for: it costs about as much again as the scene).
+    public bool EdgeFilter;
 
     /// Meshes drawn and skipped as off screen in the last frame.
     public int DrawnMeshes => drawnMeshes + batches.DrawnMeshes;
@@ -66,9 +76,41 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
         dynamic.BeginFrame();
         batches.BeginFrame();
         planner.BeginFrame();
-        Raylib.ClearBackground(ToColor(camera?.Background ?? FallbackBackground));
+        bool nowHigh = world.Singleton<GraphicsSettings>()?.High ?? false;
+        if (nowHigh != high || !lookKnown)
+        {
+            // The batches hold their light and shadows baked in: all are made again in the new look.
+            high = nowHigh;
+            lookKnown = true;
+            shapes.Light = SceneLight.For(high);
+            batches.WithShadows = high;
+            planner.Invalidate();
+        }
+        if (high && prepared != world)
+        {
+            prepared = world;
+            ShadowPainter.Prepare(world);
+        }
+        filtering = EdgeFilter && high && camera != null && edges.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        try
+        {
+            DrawScene(world, camera, shakePixels);
+        }
+        finally
+        {
+            if (filtering) edges.End();
+        }
+    }
+
+    void DrawScene(World world, Camera? camera, Vector2 shakePixels)
+    {
+        var background = ToColor(camera?.Background ?? FallbackBackground);
+        // The stencil the shadows mark is cleared with the rest, in one go.
+        if (high) ShadowPainter.Clear(background);
+        else Raylib.ClearBackground(background);
         if (camera == null || camera.ScreenWidth <= 0 || camera.ScreenHeight <= 0) return;
         EnsureGpu();
+        shadows.Moving.Clear();
 
         var viewProjection = camera.ViewProjection;
         if (shakePixels != Vector2.Zero)
@@ -101,6 +143,13 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
         GlRenderer.Flush();
         batches.Draw();
         Rlgl.EnableColorBlend();
+        if (high)
+        {
+            shadows.Begin();
+            batches.DrawShadows();
+            shadows.DrawMoving();
+            shadows.End();
+        }
 
         if (seeThrough.Count > 0)
         {
@@ -151,7 +200,11 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
         drawnMeshes++;
         // See-through meshes go after the opaque ones, so what lies behind them is already there.
         if (color.A < 255) seeThrough.Add(new SeeThrough(mesh, m));
-        else shapes.Add(mesh, m);
+        else
+        {
+            shapes.Add(mesh, m);
+            if (high) shadows.Add(shadows.Moving, mesh, m, shapes.Light.Direction);
+        }
     }
 
     void EnsureGpu()
@@ -174,6 +227,8 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
         gpuReady = false;
         dynamic.Dispose();
         batches.Dispose();
+        shadows.Dispose();
+        edges.Dispose();
         material.Dispose();
     }
 }

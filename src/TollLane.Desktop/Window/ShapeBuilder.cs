@@ -9,7 +9,8 @@ namespace TollLane.Desktop.Window;
 sealed class ShapeBuilder
 {
     const int Sides = 16;
-    static readonly Vector3 LightDirection = Vector3.Normalize(new Vector3(0.35f, 1f, -0.55f));
+    /// The light faces are shaded with: the graphics option's.
+    public SceneLight Light = SceneLight.Low;
 
     // Corner bit 0 = +x, bit 1 = +y, bit 2 = +z.
     static readonly int[] BoxFaces =
@@ -196,11 +197,10 @@ sealed class ShapeBuilder
     }
 
     /// The face colour packed as the vertex buffer's R, G, B, A bytes.
-    static uint Shade(Rgba color, Vector3 normal)
+    uint Shade(Rgba color, Vector3 normal)
     {
-        float k = normal == Vector3.Zero ? 1f : 0.58f + 0.45f * MathF.Max(0f, Vector3.Dot(normal, LightDirection));
-        k = MathF.Min(k, 1f);
-        return Pack((byte)(color.R * k), (byte)(color.G * k), (byte)(color.B * k), color.A);
+        var c = Light.Shade(color, normal);
+        return Pack(c.R, c.G, c.B, c.A);
     }
 
     static uint Pack(byte r, byte g, byte b, byte a) => r | (uint)g << 8 | (uint)b << 16 | (uint)a << 24;

@@ -14,12 +14,17 @@ sealed unsafe class StaticBatches : IDisposable
     readonly ShapeBuilder shapes;
     readonly ViewCulling culling;
     readonly FlatMaterial material;
+    readonly ShadowPainter shadows;
     // A batch is built here, leaving the dynamic buffer as it is.
     readonly VertexArrays bake = new();
     bool allocated;
 
-    public StaticBatches(StaticBatchPlanner planner, ShapeBuilder shapes, ViewCulling culling, FlatMaterial material)
+    /// Whether the batches are made with their ground shadows (the High look).
+    public bool WithShadows;
+
+    public StaticBatches(StaticBatchPlanner planner, ShapeBuilder shapes, ViewCulling culling, FlatMaterial material, ShadowPainter shadows)
     {
+        this.shadows = shadows;
         this.planner = planner;
         this.shapes = shapes;
         this.culling = culling;
@@ -74,6 +79,7 @@ sealed unsafe class StaticBatches : IDisposable
         var max = new Vector3(float.MinValue);
         var members = batch.Members;
         int fitted = 0;
+        shadows.Baking.Clear();
         for (; fitted < members.Count; fitted++)
         {
             var mesh = members[fitted];
@@ -86,6 +92,7 @@ sealed unsafe class StaticBatches : IDisposable
                 bake.IndexCount = beforeIndices;
                 break;
             }
+            if (WithShadows) shadows.Add(shadows.Baking, mesh, world, shapes.Light.Direction);
             var centre = Vector3.Transform(mesh.Offset, world);
             var r = new Vector3(ViewCulling.Radius(mesh, world));
             min = Vector3.Min(min, centre - r);
@@ -93,6 +100,7 @@ sealed unsafe class StaticBatches : IDisposable
         }
         shapes.EndBatch();
         drawable.Upload(bake.Positions, bake.Colors, bake.Indices, bake.VertexCount, bake.IndexCount);
+        drawable.UploadShadow(shadows.Baking, ref min, ref max);
         batch.BoundsMin = min;
         batch.BoundsMax = max;
 
@@ -123,6 +131,21 @@ sealed unsafe class StaticBatches : IDisposable
             DrawCalls++;
             Drawn++;
             Vertices += drawable.Mesh.VertexCount;
+        }
+    }
+
+    /// The ground shadows of the batches on screen.
+    public void DrawShadows()
+    {
+        var batches = planner.Batches;
+        for (int i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Drawable is not BatchMesh { ShadowUploaded: true } drawable) continue;
+            if (culling.BoxOffScreen(batch.BoundsMin, batch.BoundsMax)) continue;
+            shadows.Draw(drawable.Shadow);
+            DrawCalls++;
+            Vertices += drawable.Shadow.VertexCount;
         }
     }
 

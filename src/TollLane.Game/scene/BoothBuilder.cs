@@ -40,8 +40,12 @@ public static class BoothBuilder
         Shapes.Box(world, "Asphalt", roadGo.Transform, new Vector3(0f, 0.02f, (road.StartZ + road.EndZ) * 0.5f), new Vector3(lane, 0.1f, length), Rgba.Hex(0x4a4f57));
         Shapes.Box(world, "EdgeL", roadGo.Transform, new Vector3(-lane * 0.5f + 0.2f, 0.08f, (road.StartZ + road.EndZ) * 0.5f), new Vector3(0.16f, 0.02f, length), Rgba.Hex(0xf5f5f5));
         Shapes.Box(world, "EdgeR", roadGo.Transform, new Vector3(lane * 0.5f - 0.2f, 0.08f, (road.StartZ + road.EndZ) * 0.5f), new Vector3(0.16f, 0.02f, length), Rgba.Hex(0xf5f5f5));
+        // The plain dashes on the Low look; the High look wears them and adds kerbs and wheel tracks.
+        var paint = Shapes.Node(world, "Paint", roadGo.Transform, Vector3.Zero);
         for (float z = road.StartZ + 2f; z < road.EndZ; z += 6f)
-            if (z < -4f || z > 4f) Shapes.Box(world, "Dash", roadGo.Transform, new Vector3(0f, 0.08f, z), new Vector3(0.22f, 0.02f, 2.6f), Rgba.Hex(0xffe082));
+            if (z < -4f || z > 4f) Shapes.Box(world, "Dash", paint.Transform, new Vector3(0f, 0.08f, z), new Vector3(0.22f, 0.02f, 2.6f), Rgba.Hex(0xffe082));
+        builder.Refs.Graphics.lowOnly.Add(paint);
+        builder.Refs.Graphics.highOnly.Add(ThemeLooks.Lane(world, data, roadGo.Transform, index));
         Shapes.Box(world, "StopLine", roadGo.Transform, new Vector3(0f, 0.08f, -1.8f), new Vector3(lane - 0.6f, 0.02f, 0.35f), Rgba.Hex(0xffffff));
         var tapVolume = Shapes.Volume(world, "RoadTrigger", "RoadTrigger", roadGo.Transform,
             new Vector3(0f, 0.3f, (road.SpawnZ - 6f + road.CashInZ) * 0.5f - 1.5f), new Vector3(lane, 0.6f, road.CashInZ - road.SpawnZ + 6f - 3f));
@@ -74,7 +78,11 @@ public static class BoothBuilder
         var steps = data.BuildingSteps.Count > 0 ? data.BuildingSteps : new List<int> { 1 };
         for (int s = 0; s < steps.Count; s++)
         {
-            setter.meshLevels.Add(Step(world, built.Transform, s, lane, body, roof, accent));
+            var step = Step(world, built.Transform, s, lane, body, roof, accent);
+            var dressing = Shapes.Node(world, "Dressing", step.Transform, Vector3.Zero);
+            ThemeLooks.Parts(world, dressing.Transform, theme.BoothDecor, theme, s);
+            builder.Refs.Graphics.highOnly.Add(dressing);
+            setter.meshLevels.Add(step);
             setter.meshLevelToUnlock.Add(steps[s]);
         }
         AnimateBounces(meshesParent);
@@ -85,8 +93,11 @@ public static class BoothBuilder
             .Track(k => gt.LocalScale = new Vector3(1f, k, 1f), (0f, 0.2f), (0.35f, 1.15f), (0.6f, 1f))
             .Event(0.05f, "HideConstruction")
             .Event(0.3f, "PLAY_CONFETTIS")
+            .Event(0.35f, "ANNOUNCE_NEW_THEME")
             .Event(0.6f, "DISABLE_TOLL_ANIMATION"));
         unlockAnim.AddTrigger("unlock", "unlock");
+        if (index > 0 && data.ThemeOfBooth(index) != data.ThemeOfBooth(index - 1))
+            go.AddComponent<ThemeAnnouncer>().themeTitle = theme.Title;
 
         var confetti = Shapes.Node(world, "Confetti", go.Transform, new Vector3(0f, 4f, 0f));
         booth.unlockVFX = confetti.AddComponent<ParticleBurst>();

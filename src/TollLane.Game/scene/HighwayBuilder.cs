@@ -31,6 +31,8 @@ public sealed class HighwayBuilder
         var managers = Shapes.Node(world, "Managers", null, Vector3.Zero);
         r.GameManager = Shapes.Node(world, "GameManager", managers.Transform, Vector3.Zero).AddComponent<GameManager>();
         r.GameManager.GameObject.AddComponent<QualityManager>();
+        // First, so every builder can hand it the detail that only one look shows.
+        r.Graphics = Shapes.Node(world, "GraphicsSettings", managers.Transform, Vector3.Zero).AddComponent<GraphicsSettings>();
         r.Wallet = Shapes.Node(world, "CurrencyManager", managers.Transform, Vector3.Zero).AddComponent<CurrencyManager>();
         r.Booths = Shapes.Node(world, "TollBoothManager", managers.Transform, Vector3.Zero).AddComponent<TollBoothManager>();
         r.Prestige = Shapes.Node(world, "PrestigeManager", managers.Transform, Vector3.Zero).AddComponent<PrestigeManager>();
@@ -59,6 +61,7 @@ public sealed class HighwayBuilder
         BuildCamera(world, r);
         BuildGround(world);
         BuildScenery(world);
+        r.Graphics.highOnly.Add(ThemeLooks.Scenery(world, this));
         for (int i = 0; i < Data.Layout.BoothCount; i++) BuildBooth(world, r, i);
         foreach (var area in Data.RestAreas) BuildRestArea(world, r, area);
         HudBuilder.Build(world, this, r);
@@ -152,6 +155,8 @@ public sealed class HighwayBuilder
         var rng = new System.Random(sc.Seed);
         var root = Shapes.Node(world, "Scenery", null, Vector3.Zero);
         root.Layer = 2;
+        // The themes' own props stand in for these trees on the High look.
+        Refs.Graphics.lowOnly.Add(root);
         float lastX = Data.BoothX(Data.Layout.BoothCount - 1);
         var greens = sc.Greens.Select(HighwayData.Color).ToArray();
         var trunkColor = HighwayData.Color(sc.Trunk.Color);
@@ -174,6 +179,16 @@ public sealed class HighwayBuilder
             Shapes.Box(world, "Top", tree.Transform, topAt * s, topSize * s, greens[rng.Next(greens.Length)], MeshShape.Cylinder);
             placed++;
         }
+    }
+
+    /// Whether a footprint of the given half sizes at (x, z) would touch a road, a booth or a rest area.
+    public bool Blocked(float x, float z, Vector2 half)
+    {
+        if (OnRoadOrBuilding(x, z)) return true;
+        for (int sx = -1; sx <= 1; sx += 2)
+            for (int sz = -1; sz <= 1; sz += 2)
+                if (OnRoadOrBuilding(x + sx * half.X, z + sz * half.Y)) return true;
+        return OnRoadOrBuilding(x - half.X, z) || OnRoadOrBuilding(x + half.X, z);
     }
 
     bool OnRoadOrBuilding(float x, float z)
@@ -271,6 +286,7 @@ public sealed class SceneRefs
     public UIBehaviourBase OptionsPanel = null!;
     public OptionManager Options = null!;
     public TollLane.Game.Achievements.AchievementsPanel Achievements = null!;
+    public GraphicsSettings Graphics = null!;
     /// Interface elements and touch volumes by their stable names, for scripts and tests.
     public readonly SceneNames Names = new();
 }

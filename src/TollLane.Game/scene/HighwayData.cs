@@ -27,6 +27,9 @@ public sealed partial class HighwayData
     public CarsData Cars { get; set; } = new();
     public Dictionary<string, CarShapeData> CarModels { get; set; } = new();
     public SceneryData Scenery { get; set; } = new();
+    /// Roadside props by name, each a few parts; themes scatter them on the High look.
+    public Dictionary<string, List<PartData>> Props { get; set; } = new();
+    public LooksData Looks { get; set; } = new();
     public TutorialData Tutorial { get; set; } = new();
 
     /// The first play-through: camera flights, where its arrows point and what its hints say.
@@ -273,6 +276,50 @@ public sealed partial class HighwayData
         public string Roof { get; set; } = "#ffffff";
         public string Accent { get; set; } = "#ffffff";
         public List<CarData> Cars { get; set; } = new();
+        /// The High look: what dresses this theme's booths (by building step), the props scattered on its
+        /// ground, and the tones its ground is patched with.
+        public List<PartData> BoothDecor { get; set; } = new();
+        public List<string> Props { get; set; } = new();
+        public List<string> Patches { get; set; } = new();
+    }
+
+    /// One primitive of a prop or a booth's dressing: centre and size local to its owner, a colour (a hex
+    /// value, or "body", "roof" or "accent" for the theme's own), a shape, a turn in degrees about x, y
+    /// and z, and for a booth the building steps it shows on.
+    public sealed class PartData
+    {
+        public float[] At { get; set; } = { 0f, 0f, 0f };
+        public float[] Size { get; set; } = { 1f, 1f, 1f };
+        public string Color { get; set; } = "#ffffff";
+        public string Shape { get; set; } = "box";
+        public float[]? Rot { get; set; }
+        public int From { get; set; }
+        public int To { get; set; } = int.MaxValue;
+    }
+
+    /// The High look's ground and road details, and how densely props are scattered.
+    public sealed class LooksData
+    {
+        public int PropsPerBooth { get; set; }
+        /// Props stand between these z, the stretch the camera sees.
+        public float[] PropZ { get; set; } = { 0f, 0f };
+        public int PropsLeftOfFirstBooth { get; set; }
+        public int PatchesPerBooth { get; set; }
+        /// Smallest and largest side of a ground patch.
+        public float[] PatchSize { get; set; } = { 1f, 1f };
+        /// Theme grounds fade into each other over this width, in this many strips.
+        public float BlendWidth { get; set; }
+        public int BlendStrips { get; set; } = 1;
+        public string Kerb { get; set; } = "#ffffff";
+        public string KerbLight { get; set; } = "#ffffff";
+        /// The stretch of lane, around the booth, whose edges have red and white kerbs.
+        public float KerbFrom { get; set; }
+        public float KerbTo { get; set; }
+        public float KerbStep { get; set; } = 1f;
+        /// Worn wheel tracks and tar patches on the asphalt; the lane paint's worn tones.
+        public string Wear { get; set; } = "#ffffff";
+        public string Tar { get; set; } = "#ffffff";
+        public List<string> PaintTones { get; set; } = new();
     }
 
     public sealed class CarData

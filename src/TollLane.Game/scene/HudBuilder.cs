@@ -79,6 +79,7 @@ public static class HudBuilder
         BoosterPanelBuilder.Build(world, root.Transform, builder.Data, r);
         ShopPanelBuilder.Build(world, root.Transform, builder.Data, r);
         PrestigePanelBuilder.Build(world, root.Transform, r);
+        NewThemeBannerBuilder.Build(world, root.Transform, r);
 
         // Booth offers and buttons float over the booths, under the header and the panels.
         var boothUi = new GameObject(world, "BoothUI");

@@ -173,6 +173,12 @@ public sealed class StaticBatchPlanner
         }
     }
 
+    /// Has every batch built again (the look it was baked in changed).
+    public void Invalidate()
+    {
+        for (int i = 0; i < batches.Count; i++) batches[i].Dirty = true;
+    }
+
     /// Frees what the renderer built for every batch.
     public void DisposeDrawables()
     {
@@ -220,6 +226,8 @@ public sealed class PlannedMesh
     internal int Moves;
     internal long SeenFrame;
     internal StaticBatch? Batch;
+    /// A renderer's own memo of this mesh (a shadow outline), kept with the record.
+    public object? Memo;
 
     /// A mesh first reached by a planner starts as never seen.
     internal void Take(StaticBatchPlanner owner)

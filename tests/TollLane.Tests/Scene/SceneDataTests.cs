@@ -4,6 +4,7 @@ using TollLane.Game.Core;
 using TollLane.Game.Scene;
 using TollLane.Game.TollBooths;
 using TollLane.Game.Tutorial;
+using TollLane.Platform.Rendering;
 using TollLane.Platform.Storage;
 
 namespace TollLane.Tests.Scene;
@@ -27,7 +28,21 @@ public class SceneDataTests
             if (v == null || v.Length != 3) p.Add($"{where}: needs three numbers");
         }
 
+        void Part(string where, HighwayData.PartData part)
+        {
+            Point(where, part.At);
+            Point(where, part.Size);
+            if (part.Rot != null) Point(where + " turn", part.Rot);
+            if (part.Color is not ("body" or "roof" or "accent")) Colour(where, part.Color);
+            if (part.Shape is not ("box" or "cylinder" or "wedge")) p.Add($"{where}: '{part.Shape}' is no shape");
+        }
+
         Colour("camera background", d.Camera.Background);
+        foreach (var (name, parts) in d.Props)
+        {
+            if (parts.Count == 0) p.Add($"prop {name}: no parts");
+            foreach (var part in parts) Part("prop " + name, part);
+        }
         Colour("car trail", d.Cars.TrailColor);
         if (d.Layout.BoothCount < 1) p.Add("layout: no booths");
         if (d.Layout.BoothsPerTheme < 1) p.Add("layout: booths per theme must be at least 1");
@@ -39,6 +54,13 @@ public class SceneDataTests
             if (!themeNames.Add(t.Name)) p.Add($"theme {t.Name}: named twice");
             if (!Enum.TryParse<ENVIRONMENT>(t.Name, out _)) p.Add($"theme {t.Name}: not a known environment");
             foreach (var (part, hex) in new[] { ("ground", t.Ground), ("body", t.Body), ("roof", t.Roof), ("accent", t.Accent) }) Colour($"theme {t.Name} {part}", hex);
+            // The High look: every prop the theme scatters exists, and every part is a shape in a colour.
+            if (t.Props.Count == 0) p.Add($"theme {t.Name}: no props");
+            foreach (var prop in t.Props)
+                if (!d.Props.ContainsKey(prop)) p.Add($"theme {t.Name}: prop {prop} does not exist");
+            if (t.BoothDecor.Count == 0) p.Add($"theme {t.Name}: its booths are not dressed");
+            foreach (var part in t.BoothDecor) Part($"theme {t.Name} booth", part);
+            foreach (var c in t.Patches) Colour($"theme {t.Name} patch", c);
             foreach (var car in t.Cars)
             {
                 if (!d.CarModels.ContainsKey(car.Model)) p.Add($"theme {t.Name}: car model {car.Model} has no shape");
@@ -144,6 +166,13 @@ public class SceneDataTests
         return p;
     }
 
+    static List<MeshRenderer> Meshes(TollLane.Platform.Scene.GameObject go)
+    {
+        var list = new List<MeshRenderer>();
+        go.GetComponentsInChildren(list, includeInactive: true);
+        return list;
+    }
+
     /// One line per thing the scene built from the data looked up and did not find.
     static List<string> SceneProblems(HighwayData d)
     {
@@ -184,6 +213,35 @@ public class SceneDataTests
         foreach (var b in r.Booths.TollBoothes)
             if (b.isAfterRestArea && b.restArea == null) p.Add($"booth {b.TollIndex}: behind a rest area it does not know");
         if (r.Vehicles.restAreaVehiclePools.Count == 0) p.Add("rest areas: no car pool");
+        // Every theme's booths are dressed at every building step, and its props stand on its ground.
+        foreach (var b in r.Booths.TollBoothes)
+        {
+            var steps = b.MyTollUnlockedMeshesSetter!.meshLevels;
+            for (int s = 0; s < steps.Count; s++)
+            {
+                var dressing = steps[s].FindChild("Dressing");
+                if (dressing == null || Meshes(dressing).Count == 0)
+                    p.Add($"booth {b.TollIndex} ({b.environment}) step {s}: no dressing");
+            }
+        }
+        var themed = session.World.Roots.FirstOrDefault(t => t.GameObject.Name == "ThemedScenery");
+        if (themed == null) p.Add("no themed scenery");
+        else
+            for (int th = 0; th < d.Themes.Count; th++)
+            {
+                var theme = d.Themes[th];
+                int first = th * d.Layout.BoothsPerTheme;
+                if (first >= d.Layout.BoothCount) continue;
+                float x0 = d.BoothX(first) - d.Layout.BoothSpacing * 0.5f, x1 = d.BoothX(Math.Min(first + d.Layout.BoothsPerTheme, d.Layout.BoothCount) - 1) + d.Layout.BoothSpacing * 0.5f;
+                bool any = false;
+                for (int i = 0; i < themed.ChildCount && !any; i++)
+                {
+                    var prop = themed.GetChild(i);
+                    any = prop.GameObject.Name.StartsWith("Prop ") && theme.Props.Contains(prop.GameObject.Name["Prop ".Length..])
+                        && prop.LocalPosition.X >= x0 && prop.LocalPosition.X <= x1 && Meshes(prop.GameObject).Count > 0;
+                }
+                if (!any) p.Add($"theme {theme.Name}: no prop of its own on its ground");
+            }
         return p;
     }
 
@@ -216,6 +274,10 @@ public class SceneDataTests
         { "rest area building", d => d.RestAreaSite.BuildingKinds.Remove("SPACE"), "rest area 1: no building for theme SPACE" },
         { "rest area upgrade", d => d.RestAreaUpgrades.RemoveAt(2), "rest area upgrade attract: not in the data" },
         { "rest area capacity", d => d.RestAreaUpgrades[1].Upgrade.levelMax = 20, "admits more cars than there are places" },
+        { "theme prop", d => d.Themes[4].Props.Add("volcano"), "theme STATION: prop volcano does not exist" },
+        { "prop part shape", d => d.Props["barn"][0].Shape = "sphere", "prop barn: 'sphere' is no shape" },
+        { "booth dressing colour", d => d.Themes[6].BoothDecor[0].Color = "grey", "theme FANTOME booth: 'grey' is no colour" },
+        { "undressed theme", d => d.Themes[7].BoothDecor.Clear(), "theme MONSTER: its booths are not dressed" },
         { "rest area upgrade key", d => d.RestAreaUpgrades[0].Upgrade.upgradeSaveString = "GlobalUpgradeTips", "save key 'GlobalUpgradeTips' empty or used twice" },
     };
 

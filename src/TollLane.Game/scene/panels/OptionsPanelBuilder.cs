@@ -8,11 +8,11 @@ using static TollLane.Game.Scene.UiKit;
 namespace TollLane.Game.Scene.Panels;
 
 /// The options: sound and vibration switches, the sound and music volumes, the number notation, pausing in
-/// the background and the frame rate, the statistics, the achievements, the save export, the list of keys
-/// and a reset behind its own confirmation.
+/// the background and the frame rate, the graphics, the statistics, the achievements, the save export, the
+/// keys (a card of their own) and a reset behind its own confirmation.
 public static class OptionsPanelBuilder
 {
-    const float Width = 560, Height = 680;
+    const float Width = 560, Height = 600;
 
     // The keys and what they do, two columns of the same lines.
     const string KeyNames = "Esc\nF11, Alt+Enter\nU\nLeft/Right, A/D\nHome, End\n1 to 9";
@@ -39,9 +39,9 @@ public static class OptionsPanelBuilder
         var notation = new GameObject(world, "NumberNotation").AddComponent<NumberNotation>();
         notation.chosenColor = Palette.Green;
         notation.otherColor = Palette.Grey;
-        GameObject Choice(string name, string text, float x, Action pick)
+        GameObject Choice(string name, string text, float x, Action pick, float y = 224)
         {
-            var go = At(world, name, card.Transform, x, 224, 150, 44);
+            var go = At(world, name, card.Transform, x, y, 150, 44);
             Image(go, Palette.Grey, null, 0.4f);
             Text(Fill(world, "Label", go.Transform), text, 22f, Rgba.White).RaycastTarget = false;
             Button(go, pick, r.PressAnimation);
@@ -72,36 +72,42 @@ public static class OptionsPanelBuilder
         play.rate30Choice = RateChoice("FrameRate30", "30 battery", Width - 272, 110, play.SET_FRAME_RATE_30).GetComponent<UIImage>();
         play.rateMonitorChoice = RateChoice("FrameRateMonitor", "Monitor", Width - 154, 114, play.SET_FRAME_RATE_MONITOR).GetComponent<UIImage>();
 
+        GraphicsRow(world, card.Transform, r, Choice);
+
         var close = At(world, "Close", card.Transform, Width - 54, 12, 42, 42);
         Image(close, Palette.Red, null, 0.5f);
         Text(Fill(world, "X", close.Transform), "X", 26f, Rgba.White).RaycastTarget = false;
         Button(close, options.CLOSE_OPTIONS_PANEL, r.PressAnimation);
 
         var stats = StatisticsPanelBuilder.Build(world, r);
-        var statistics = At(world, "Statistics", card.Transform, 30, 380, 156, 50);
+        var statistics = At(world, "Statistics", card.Transform, 30, 428, 156, 50);
         Image(statistics, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", statistics.Transform), "Statistics", 22f, Rgba.White).RaycastTarget = false;
         Button(statistics, stats.OPEN_STATISTICS, r.PressAnimation);
         r.Names["Statistics"] = statistics;
 
-        var achievements = At(world, "Achievements", card.Transform, 194, 380, 172, 50);
+        var achievements = At(world, "Achievements", card.Transform, 194, 428, 172, 50);
         Image(achievements, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", achievements.Transform), "Achievements", 22f, Rgba.White).RaycastTarget = false;
         Button(achievements, r.Achievements.OPEN_ACHIEVEMENTS, r.PressAnimation);
         r.Names["Achievements"] = achievements;
 
-        var export = At(world, "ExportSave", card.Transform, Width - 186, 380, 156, 50);
+        var export = At(world, "ExportSave", card.Transform, Width - 186, 428, 156, 50);
         Image(export, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", export.Transform), "Export save", 22f, Rgba.White).RaycastTarget = false;
         Button(export, options.EXPORT_SAVE, r.PressAnimation);
-        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 436, Width - 40, 56, "", 15f, Palette.Pale, TextAlign.Center);
+        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 482, Width - 40, 44, "", 15f, Palette.Pale, TextAlign.Center);
 
-        Text(At(world, "KeysTitle", card.Transform, 40, 494, Width - 80, 30), "Keys", 24f, Rgba.White, TextAlign.Left);
-        Label(world, "KeyNames", card.Transform, 40, 524, 160, 140, KeyNames, 18f, Palette.Gold);
-        Label(world, "KeyActions", card.Transform, 200, 524, Width - 220, 140, KeyActions, 18f, Palette.Pale);
+        // The keys have a card of their own, so the options fit a small window.
+        var keysPanel = BuildKeys(world, r);
+        var keys = At(world, "Keys", card.Transform, 30, 532, 156, 44);
+        Image(keys, Palette.Blue, null, 0.3f);
+        Text(Fill(world, "Label", keys.Transform), "Keys", 22f, Rgba.White).RaycastTarget = false;
+        Button(keys, keysPanel.Open, r.PressAnimation);
+        r.Names["Keys"] = keys;
 
-        // Apart from the other buttons, at the right of the keys' title, and behind its own confirmation.
-        var reset = At(world, "ResetGame", card.Transform, Width - 186, 498, 156, 44);
+        // Apart from the other buttons, and behind its own confirmation.
+        var reset = At(world, "ResetGame", card.Transform, Width - 186, 532, 156, 44);
         Image(reset, Palette.Red, null, 0.3f);
         Text(Fill(world, "Label", reset.Transform), "Reset game", 22f, Rgba.White).RaycastTarget = false;
         Button(reset, options.OPEN_RESET_CONFIRM, r.PressAnimation);
@@ -142,5 +148,34 @@ public static class OptionsPanelBuilder
         options.resetConfirm = panel;
         r.Names["ResetConfirm"] = yes;
         r.Names["ResetCancel"] = no;
+    }
+
+    // Graphics: High (light, shadows, themed scenery) or Low, the plain look for slow machines.
+    static void GraphicsRow(World world, Transform card, SceneRefs r, Func<string, string, float, Action, float, GameObject> choice)
+    {
+        var graphics = r.Graphics;
+        Label(world, "GraphicsLabel", card, 40, 376, 140, 40, "Graphics", 26f, Rgba.White);
+        graphics.chosenColor = Palette.Green;
+        graphics.otherColor = Palette.Grey;
+        graphics.highChoice = choice("GraphicsHigh", "High", Width - 350, graphics.SET_HIGH, 374).GetComponent<UIImage>();
+        graphics.lowChoice = choice("GraphicsLow", "Low", Width - 194, graphics.SET_LOW, 374).GetComponent<UIImage>();
+    }
+
+    static UIBehaviour BuildKeys(World world, SceneRefs r)
+    {
+        const float w = 560, h = 250;
+        var (root, panel) = Panel(world, "KeysPanel", 46, dim: true);
+        var card = Rect(world, "Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(w, h));
+        Image(card, Palette.Card, null, 0.08f);
+        Text(At(world, "Title", card.Transform, 0, 14, w, 40), "KEYS", 32f, Rgba.White, TextAlign.Center, true);
+        Label(world, "KeyNames", card.Transform, 40, 68, 160, 140, KeyNames, 18f, Palette.Gold);
+        Label(world, "KeyActions", card.Transform, 200, 68, w - 220, 140, KeyActions, 18f, Palette.Pale);
+        var close = At(world, "Close", card.Transform, w - 54, 12, 42, 42);
+        Image(close, Palette.Red, null, 0.5f);
+        Text(Fill(world, "X", close.Transform), "X", 26f, Rgba.White).RaycastTarget = false;
+        Button(close, panel.Close, r.PressAnimation);
+        panel.closeButton = close;
+        r.Names["KeysClose"] = close;
+        return panel;
     }
 }

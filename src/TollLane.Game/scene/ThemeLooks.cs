@@ -1,0 +1,199 @@
+using System.Numerics;
+using TollLane.Platform.Rendering;
+using TollLane.Platform.Scene;
+
+namespace TollLane.Game.Scene;
+
+/// The High look's scenery, made from the data's parts: each theme's props and ground patches, the
+/// fades between theme grounds, a booth's dressing, a lane's kerbs, wear and worn paint.
+public static class ThemeLooks
+{
+    public static MeshShape ShapeOf(string name) => name switch
+    {
+        "box" => MeshShape.Box,
+        "cylinder" => MeshShape.Cylinder,
+        "wedge" => MeshShape.Wedge,
+        _ => throw new InvalidOperationException("the highway data has no shape " + name),
+    };
+
+    public static Rgba ColorOf(string color, HighwayData.ThemeData? theme) => color switch
+    {
+        "body" when theme != null => HighwayData.Color(theme.Body),
+        "roof" when theme != null => HighwayData.Color(theme.Roof),
+        "accent" when theme != null => HighwayData.Color(theme.Accent),
+        _ => HighwayData.Color(color),
+    };
+
+    /// Makes the parts that show on the given step (every part when step is null) under parent; returns how many.
+    public static int Parts(World world, Transform parent, IReadOnlyList<HighwayData.PartData> parts, HighwayData.ThemeData? theme, int? step = null)
+    {
+        int made = 0;
+        foreach (var p in parts)
+        {
+            if (step is int s && (s < p.From || s > p.To)) continue;
+            var mesh = Shapes.Box(world, "Part", parent, HighwayData.Vec(p.At), HighwayData.Vec(p.Size), ColorOf(p.Color, theme), ShapeOf(p.Shape));
+            if (p.Rot is { Length: 3 } r)
+                mesh.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(r[1] * MathF.PI / 180f, r[0] * MathF.PI / 180f, r[2] * MathF.PI / 180f);
+            made++;
+        }
+        return made;
+    }
+
+    /// Half the footprint of a prop in x and z, for keeping it off the roads: what stands on the ground
+    /// counts, a crown or a canopy high above may reach out as a tree's does.
+    public static Vector2 HalfFootprint(IReadOnlyList<HighwayData.PartData> parts)
+    {
+        var half = new Vector2(0.3f);
+        foreach (var p in parts)
+            if (p.At[1] - p.Size[1] * 0.5f < 1f)
+                half = Vector2.Max(half, new Vector2(MathF.Abs(p.At[0]) + p.Size[0] * 0.5f, MathF.Abs(p.At[2]) + p.Size[2] * 0.5f));
+        return half;
+    }
+
+    /// The themes' props and ground patches, and the fades at the edges of their grounds.
+    public static GameObject Scenery(World world, HighwayBuilder builder)
+    {
+        var d = builder.Data;
+        var looks = d.Looks;
+        var rng = new System.Random(d.Scenery.Seed + 1);
+        var root = Shapes.Node(world, "ThemedScenery", null, Vector3.Zero);
+        root.Layer = 2;
+        var sc = d.Scenery;
+        int perTheme = d.Layout.BoothsPerTheme;
+        float spacing = d.Layout.BoothSpacing;
+        var background = HighwayData.Color(d.Camera.Background);
+        for (int t = 0; t < d.Themes.Count; t++)
+        {
+            int first = t * perTheme;
+            if (first >= d.Layout.BoothCount) break;
+            int last = Math.Min(first + perTheme - 1, d.Layout.BoothCount - 1);
+            if (t == d.Themes.Count - 1) last = d.Layout.BoothCount - 1;
+            var theme = d.Themes[t];
+            float x0 = d.BoothX(first) - spacing * 0.5f, x1 = d.BoothX(last) + spacing * 0.5f;
+            int booths = last - first + 1;
+            var ground = HighwayData.Color(theme.Ground);
+            Fade(world, root.Transform, x0, -1f, ground, background, d);
+            Fade(world, root.Transform, x1, 1f, ground, background, d);
+
+            // The first theme also fills the open land left of the first booth.
+            float propX0 = t == 0 ? sc.LeftForestX : x0, propX1 = t == d.Themes.Count - 1 ? d.BoothX(last) + sc.RightPastLastBooth : x1;
+            int props = looks.PropsPerBooth * booths + (t == 0 ? looks.PropsLeftOfFirstBooth : 0);
+            Scatter(world, builder, root.Transform, theme, propX0, propX1, props, rng);
+            Patches(world, builder, root.Transform, theme, x0, x1, looks.PatchesPerBooth * booths, rng);
+        }
+        return root;
+    }
+
+    static void Scatter(World world, HighwayBuilder builder, Transform parent, HighwayData.ThemeData theme, float x0, float x1, int count, System.Random rng)
+    {
+        var d = builder.Data;
+        var sc = d.Scenery;
+        if (theme.Props.Count == 0) return;
+        int placed = 0;
+        for (int attempt = 0; placed < count && attempt < count * sc.AttemptsPerTree; attempt++)
+        {
+            var name = theme.Props[rng.Next(theme.Props.Count)];
+            var parts = d.Props[name];
+            var half = HalfFootprint(parts);
+            // Most go in the middle of a strip between two lanes, the only land there is near the booths.
+            float x = x0 + (float)rng.NextDouble() * (x1 - x0);
+            if (rng.Next(4) != 0)
+            {
+                int left = 0;
+                while (left + 1 < d.Layout.BoothCount && d.BoothX(left + 1) <= x) left++;
+                float strip = d.BoothX(left) + d.Layout.BoothSpacing * 0.5f;
+                x = strip + ((float)rng.NextDouble() - 0.5f) * MathF.Max(0.4f, 2.8f - half.X * 2f);
+            }
+            float z = d.Looks.PropZ[0] + (float)rng.NextDouble() * (d.Looks.PropZ[1] - d.Looks.PropZ[0]);
+            if (builder.Blocked(x, z, half)) continue;
+            var prop = Shapes.Node(world, "Prop " + name, parent, new Vector3(x, 0f, z));
+            // Half turns only: props are laid out to fit the strips between lanes.
+            if (rng.Next(2) == 1) prop.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            float scale = 0.9f + (float)rng.NextDouble() * 0.25f;
+            prop.Transform.LocalScale = new Vector3(scale);
+            Parts(world, prop.Transform, parts, theme);
+            placed++;
+        }
+    }
+
+    // Flat patches a shade off the ground colour, so a field or a beach is not one flat fill.
+    static void Patches(World world, HighwayBuilder builder, Transform parent, HighwayData.ThemeData theme, float x0, float x1, int count, System.Random rng)
+    {
+        var d = builder.Data;
+        if (theme.Patches.Count == 0) return;
+        var tones = theme.Patches.Select(HighwayData.Color).ToArray();
+        float lo = d.Looks.PatchSize[0], hi = d.Looks.PatchSize[1];
+        int placed = 0;
+        for (int attempt = 0; placed < count && attempt < count * 10; attempt++)
+        {
+            float w = lo + (float)rng.NextDouble() * (hi - lo), l = lo + (float)rng.NextDouble() * (hi - lo);
+            float x = x0 + w * 0.5f + (float)rng.NextDouble() * MathF.Max(x1 - x0 - w, 0f);
+            float z = d.Scenery.ZMin + (float)rng.NextDouble() * d.Scenery.ZSpan;
+            if (builder.Blocked(x, z, new Vector2(w * 0.5f, l * 0.5f))) continue;
+            // Stacked a hair apart, so overlapping patches never fight over the same depth.
+            float y = 0.004f + (placed % 4) * 0.003f;
+            var patch = Shapes.Box(world, "Patch", parent, new Vector3(x, y, z), new Vector3(w, 0.004f, l), tones[rng.Next(tones.Length)], MeshShape.Cylinder);
+            patch.GameObject.Layer = 2;
+            placed++;
+        }
+    }
+
+    // A theme ground's edge at x, fading outward (side -1 left, +1 right) into the grass.
+    static void Fade(World world, Transform parent, float edge, float side, Rgba from, Rgba to, HighwayData d)
+    {
+        int n = Math.Max(d.Looks.BlendStrips, 1);
+        float w = d.Looks.BlendWidth / n;
+        if (w <= 0f) return;
+        float depth = d.Road.EndZ - d.Road.StartZ, mid = (d.Road.StartZ + d.Road.EndZ) * 0.5f;
+        for (int i = 0; i < n; i++)
+        {
+            float k = (i + 0.5f) / n;
+            // Half the fade inside the theme's ground, half outside.
+            float x = edge + side * (i - n * 0.5f + 0.5f) * w;
+            var c = Lerp(from, to, k);
+            Shapes.Box(world, "Fade", parent, new Vector3(x, 0.002f, mid), new Vector3(w + 0.02f, 0.004f, depth), c);
+        }
+    }
+
+    static Rgba Lerp(Rgba a, Rgba b, float k) => new(
+        (byte)(a.R + (b.R - a.R) * k), (byte)(a.G + (b.G - a.G) * k), (byte)(a.B + (b.B - a.B) * k), 255);
+
+    /// A lane's High details: red and white kerbs along its edges near the booth, worn wheel tracks and
+    /// tar patches on the asphalt, and centre dashes in worn tones with chipped ends.
+    public static GameObject Lane(World world, HighwayData d, Transform road, int booth)
+    {
+        var looks = d.Looks;
+        var rng = new System.Random(d.Scenery.Seed * 31 + booth);
+        float lane = d.Layout.LaneWidth;
+        var g = Shapes.Node(world, "LaneDetail", road, Vector3.Zero);
+        float length = d.Road.EndZ - d.Road.StartZ, mid = (d.Road.StartZ + d.Road.EndZ) * 0.5f;
+        var wear = HighwayData.Color(looks.Wear);
+        foreach (float x in new[] { -lane * 0.22f, lane * 0.22f })
+            Shapes.Box(world, "Track", g.Transform, new Vector3(x, 0.075f, mid), new Vector3(0.9f, 0.01f, length), wear);
+        var tar = HighwayData.Color(looks.Tar);
+        for (int i = 0; i < 4; i++)
+        {
+            float z = d.Road.StartZ + 10f + (float)rng.NextDouble() * (length - 20f);
+            if (MathF.Abs(z) < 6f) continue;
+            float x = ((float)rng.NextDouble() - 0.5f) * lane * 0.6f;
+            Shapes.Box(world, "Tar", g.Transform, new Vector3(x, 0.078f, z), new Vector3(0.6f + (float)rng.NextDouble() * 1.2f, 0.01f, 0.8f + (float)rng.NextDouble() * 2f), tar);
+        }
+        var red = HighwayData.Color(looks.Kerb);
+        var white = HighwayData.Color(looks.KerbLight);
+        int k = 0;
+        for (float z = looks.KerbFrom; z < looks.KerbTo; z += looks.KerbStep, k++)
+            foreach (float x in new[] { -lane * 0.5f - 0.15f, lane * 0.5f + 0.15f })
+                Shapes.Box(world, "Kerb", g.Transform, new Vector3(x, 0.08f, z + looks.KerbStep * 0.5f), new Vector3(0.3f, 0.16f, looks.KerbStep), k % 2 == 0 ? red : white);
+        var tones = looks.PaintTones.Select(HighwayData.Color).ToArray();
+        for (float z = d.Road.StartZ + 2f; z < d.Road.EndZ; z += 6f)
+        {
+            if (z >= -4f && z <= 4f) continue;
+            // Worn dashes: each its own faded tone, some rubbed shorter and narrower at one end.
+            var tone = tones.Length > 0 ? tones[rng.Next(tones.Length)] : Rgba.White;
+            float worn = (float)rng.NextDouble() * 0.5f;
+            Shapes.Box(world, "Dash", g.Transform, new Vector3(0f, 0.08f, z - worn * 0.5f), new Vector3(0.22f, 0.02f, 2.6f - worn), tone);
+            Shapes.Box(world, "Worn", g.Transform, new Vector3(0.01f, 0.081f, z + 1.3f - worn * 0.5f), new Vector3(0.14f, 0.02f, worn), tone.Scale(0.8f));
+        }
+        return g;
+    }
+}
