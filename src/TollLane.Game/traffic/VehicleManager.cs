@@ -42,6 +42,8 @@ public sealed class VehicleManager : Component
     GameManager? gameManager;
 
     public float SpawnInterval => spawnInterval;
+    /// Automatic attempts made since the scene started, a car or not.
+    public long SpawnAttempts { get; private set; }
 
     protected override void Awake()
     {
@@ -72,7 +74,10 @@ public sealed class VehicleManager : Component
         if (!canSpawn) return;
         spawnTimer += Time.DeltaTime;
         if (spawnTimer < spawnInterval) return;
-        spawnTimer = 0f;
+        // The leftover carries into the next interval, or a row that shortens the interval by less than a
+        // frame would buy nothing; capped at one interval so a long frame still makes one attempt.
+        spawnTimer = MathF.Min(spawnTimer - spawnInterval, spawnInterval);
+        SpawnAttempts++;
         if (booths == null) return;
         var unlocked = booths.UnlockTollBoothes;
         int n = unlocked.Count;

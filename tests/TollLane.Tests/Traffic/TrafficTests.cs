@@ -166,6 +166,30 @@ public class TrafficTests
         Assert.Equal(1, cars());
     }
 
+    // Flow values whose interval is not a whole number of frames: the leftover of each interval must carry
+    // over, so ten minutes make the attempts the value promises, and each level makes more than the last.
+    [Fact]
+    public void Every_traffic_flow_level_raises_the_attempt_rate_to_what_it_shows()
+    {
+        double last = 0;
+        foreach (int level in new[] { 15, 16, 17, 18, 21, 22, 39, 40 })
+        {
+            var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt("GlobalUpgradeTrafficFlow", level); });
+            g.Refs.Vehicles.canSpawn = true;
+            g.Frames(1);
+            var flow = g.Refs.GameManager.TrafficFlowUpgrade!;
+            Assert.Equal(level, flow.UpgradeLevel);
+            float v = flow.UpgradeValue;
+            long before = g.Refs.Vehicles.SpawnAttempts;
+            const int seconds = 600;
+            g.Frames(seconds * 60);
+            double rate = (g.Refs.Vehicles.SpawnAttempts - before) / (double)seconds;
+            Assert.InRange(rate, v * 0.995, v * 1.005);
+            Assert.True(rate > last, $"level {level} makes {rate:0.###} attempts a second, no more than the level below ({last:0.###})");
+            last = rate;
+        }
+    }
+
     [Theory]
     [InlineData(49.9f, true)]
     [InlineData(50f, false)]
