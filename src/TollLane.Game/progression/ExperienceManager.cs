@@ -122,7 +122,7 @@ public sealed class ExperienceManager : Component
         {
             CollectByReward(5);
             World.Haptics.Vibrate(HapticKind.Light);
-        }, "CollectX5", null);
+        }, VideoPlacements.CollectX5, null);
     }
 
     public void CollectByReward(int multiplicator)

@@ -63,7 +63,10 @@ public sealed class PrestigeManager : Component
         int diamonds = Singleton<DiamondWallet>()?.Diamonds ?? World.Store.GetInt(SaveKeys.Diamonds, DiamondWallet.StartingDiamonds);
         var store = World.Store;
         var statistics = World.FindObjectOfType<PlayerStatistics>();
-        Achievements.AchievementManager.KeepThroughPrestige(store, () => PlayerStatistics.KeepThroughPrestige(store, statistics, store.DeleteAll));
+        // The videos' caps are the network's, not the run's: a reset must not hand out a fresh day.
+        var allowance = Singleton<TollLane.Game.Services.AdsManager>()?.Allowance;
+        Action wipe = allowance != null ? () => allowance.KeepThrough(store.DeleteAll) : store.DeleteAll;
+        Achievements.AchievementManager.KeepThroughPrestige(store, () => PlayerStatistics.KeepThroughPrestige(store, statistics, wipe));
         prestigeMultiplier += addMultiplier;
         store.SetInt(SaveKeys.Diamonds, diamonds);
         store.SetFloat(SaveKeys.PrestigeMultiplier, prestigeMultiplier);

@@ -336,7 +336,7 @@ public sealed class RestArea : Component, IUpgradeViewOwner
     public void COLLECT_CHEST_REWARD_X3()
     {
         if (!ChestOffered) return;
-        World.SingletonOrCreate<AdsManager>().ShowRewardVideo(RewardChestX3, "ChestX3", null);
+        World.SingletonOrCreate<AdsManager>().ShowRewardVideo(RewardChestX3, VideoPlacements.ChestX3, null);
     }
 
     public void RewardChestX3()

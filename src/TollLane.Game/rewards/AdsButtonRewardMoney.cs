@@ -14,7 +14,7 @@ public sealed class AdsButtonRewardMoney : Component
 
     public AdsButtonRewardMoney() { rewardShow = RewardShow; }
 
-    public void ShowAd() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(rewardShow, "WelcomeBack", null);
+    public void ShowAd() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(rewardShow, VideoPlacements.WelcomeBack, null);
 
     public void RewardShow()
     {

@@ -264,7 +264,7 @@ public sealed class Ambulance : Component
         Invoke(nameof(Delete), 2f);
     }
 
-    public void ShowAd() => Singleton<AdsManager>()?.ShowRewardVideo(AmbulanceReward, "AmbulanceReward", null);
+    public void ShowAd() => Singleton<AdsManager>()?.ShowRewardVideo(AmbulanceReward, VideoPlacements.AmbulanceReward, null);
 
     void AmbulanceReward()
     {

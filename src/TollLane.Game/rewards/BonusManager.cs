@@ -57,8 +57,8 @@ public sealed class BonusManager : Component
 
     public void ResetBonusTimer() => nextBonusTime = (float)Time.Time + bonusInterval;
 
-    public void ShowAdMoney() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(moneyReward, "MoneyReward", null);
-    public void ShowAdAuto() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(autoReward, "AutoReward", null);
+    public void ShowAdMoney() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(moneyReward, VideoPlacements.MoneyReward, null);
+    public void ShowAdAuto() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(autoReward, VideoPlacements.AutoReward, null);
 
     public void MoneyReward() => Take(moneyDoubleBoosterBonus);
     public void AutoReward() => Take(autoTollBoosterBonus);

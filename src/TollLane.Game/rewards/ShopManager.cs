@@ -46,8 +46,8 @@ public sealed class ShopManager : Component
         for (int i = 0; i < timewarps.Count; i++) timewarps[i].Init();
     }
 
-    public void ShowAdFreeDiamond() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(freeDiamond, "FreeDiamond", null);
-    public void ShowAdFreeTimeWarp() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(freeTimeWarp, "FreeTimeWarp", null);
+    public void ShowAdFreeDiamond() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(freeDiamond, VideoPlacements.FreeDiamond, null);
+    public void ShowAdFreeTimeWarp() => World.SingletonOrCreate<AdsManager>().ShowRewardVideo(freeTimeWarp, VideoPlacements.FreeTimeWarp, null);
 
     public void HandleRewardBasedVideoRewardedFreeDiamond()
     {

@@ -17,5 +17,6 @@ public static class RewardsBuilder
         r.Ads = Shapes.Node(world, "AdsManager", managers, Vector3.Zero).AddComponent<AdsManager>();
         r.Ads.adUnit_android_reward = ads.AdUnitId;
         r.Ads.sdkKey = ads.SdkKey;
+        foreach (var cap in ads.Placements) r.Ads.Allowance.SetRule(cap.Name, cap.CooldownSeconds, cap.DailyCap);
     }
 }

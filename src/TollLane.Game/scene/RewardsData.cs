@@ -16,6 +16,16 @@ public sealed partial class HighwayData
         public float VideoSeconds { get; set; } = 5f;
         public float LoadSeconds { get; set; } = 1f;
         public float FailureRate { get; set; }
+        /// How often each placement may pay: a wait after each rewarded showing and a number a day.
+        public List<PlacementCapData> Placements { get; set; } = new();
+    }
+
+    public sealed class PlacementCapData
+    {
+        public string Name { get; set; } = "";
+        public float CooldownSeconds { get; set; }
+        /// 0: no daily limit.
+        public int DailyCap { get; set; }
     }
 
     public sealed class OfflineData

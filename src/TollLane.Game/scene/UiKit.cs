@@ -95,6 +95,25 @@ public static class UiKit
         return icon;
     }
 
+    /// A cover over a video button, up while the placement is capped: "NEXT VIDEO" and the time to wait.
+    public static VideoWait VideoWaitCover(World world, GameObject video, string placement)
+    {
+        var wait = video.AddComponent<VideoWait>();
+        wait.placement = placement;
+        var cover = Fill(world, "Wait", video.Transform);
+        Image(cover, Palette.Locked, null, 0.4f);
+        var rt = video.GetComponent<RectTransform>()!;
+        float h = rt.SizeDelta.Y;
+        Text(Rect(world, "Next", cover.Transform, new Vector2(0f, 0f), new Vector2(1f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero),
+            "NEXT VIDEO", MathF.Min(20f, h * 0.34f), Palette.Pale).RaycastTarget = false;
+        wait.timeText = Text(Rect(world, "Time", cover.Transform, new Vector2(0f, 0.5f), new Vector2(1f, 1f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero),
+            "0:00", MathF.Min(24f, h * 0.4f), Rgba.White, TextAlign.Center, true);
+        wait.timeText.RaycastTarget = false;
+        wait.cover = cover;
+        cover.SetActive(false);
+        return wait;
+    }
+
     /// A reward card's pair of collects: the green video button with its multiplier and amount, and the
     /// plain "… is enough" one below it. The caller adds the actions.
     public static (GameObject video, UIText videoAmount, GameObject plain, UIText plainAmount) RewardCollects(

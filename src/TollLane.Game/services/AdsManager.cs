@@ -23,6 +23,8 @@ public sealed class AdsManager : Component
     readonly List<Action> rewarding = new();
     readonly List<Action<bool>> closing = new();
     IAdvertisingSdk? sdk;
+    VideoAllowance? allowance;
+    string[]? waitTexts;
     bool subscribed;
     bool rewardedThisShowing;
     bool showing;
@@ -69,9 +71,35 @@ public sealed class AdsManager : Component
     /// For scripts, which read members: whether a video is loaded and can be shown.
     public bool VideoReady => IsReady();
 
+    /// The placements' caps, kept in the save.
+    public VideoAllowance Allowance => allowance ??= new VideoAllowance(World.Store, World.LocalTime);
+
+    /// A video is loaded and the placement is not capped.
+    public bool IsReady(string placement) => IsReady() && Allowance.IsAvailable(placement);
+
+    /// Seconds until the placement may pay a video again; 0 when it is not capped now.
+    public double SecondsUntilVideo(string placement) => Allowance.SecondsUntilAvailable(placement);
+
+    /// "4:05" under an hour, "3 H 20" above, made once so a countdown allocates nothing as it runs.
+    public string WaitText(double seconds)
+    {
+        const int Hour = 3600, Day = 24 * 60;
+        if (waitTexts == null)
+        {
+            var inv = System.Globalization.CultureInfo.InvariantCulture;
+            waitTexts = new string[Hour + Day];
+            for (int i = 0; i < Hour; i++) waitTexts[i] = (i / 60).ToString(inv) + ":" + (i % 60).ToString("00", inv);
+            for (int m = 0; m < Day; m++) waitTexts[Hour + m] = (m / 60).ToString(inv) + " H " + (m % 60).ToString("00", inv);
+        }
+        int s = (int)Math.Ceiling(Math.Max(0.0, seconds));
+        return s < Hour ? waitTexts[s] : waitTexts[Hour + Math.Min(Day - 1, (int)Math.Ceiling(s / 60.0))];
+    }
+
     public void ShowRewardVideo(Action onRewardedMethod, string placement, Action<bool>? onClosedMethod)
     {
         if (sdk == null || !sdk.IsRewardedAdReady(adUnit_android_reward)) return;
+        // A capped placement answers as if no video were loaded: the caller's offer stays as it was.
+        if (!Allowance.IsAvailable(placement)) return;
         rewardedThisShowing = false;
         sdk.ShowRewardedAd(adUnit_android_reward);
         currentPlacementRV = placement;
@@ -156,6 +184,7 @@ public sealed class AdsManager : Component
 
     void OnRewardedAdReceivedRewardEvent(string adUnitId, AdReward reward)
     {
+        if (!rewardedThisShowing) Allowance.Record(currentPlacementRV);
         rewardedThisShowing = true;
         // The list is emptied before the actions run, so a second report of the same showing runs nothing.
         rewarding.AddRange(onUserEarnedReward);

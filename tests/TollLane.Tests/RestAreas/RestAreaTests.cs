@@ -270,7 +270,9 @@ public class RestAreaUnlockTests
         a.COLLECT_CHEST_REWARD_X3();
         Assert.True(h.Session.World.Sponsor.IsShowing);
         Assert.Equal("ChestX3", ads.CurrentPlacementRV);
-        for (int i = 0; i < 600 && !h.Session.World.Sponsor.RewardEarned; i++) h.Seconds(1f / 60f);
+        int frames = (int)((h.Session.World.Sponsor.VideoSeconds + 1f) * 60f);
+        for (int i = 0; i < frames && !h.Session.World.Sponsor.RewardEarned; i++) h.Seconds(1f / 60f);
+        Assert.True(h.Session.World.Sponsor.RewardEarned, "the video did not pay within its length");
         h.Session.World.Sponsor.Close();
         h.Seconds(1f);
         Assert.Equal(cash + reward * RestAreaEconomy.VideoFactor, h.Refs.Wallet.PlayerCashAmount, 0);

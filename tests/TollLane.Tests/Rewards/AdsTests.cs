@@ -102,7 +102,7 @@ public class AdsTests
         g.Until(() => g.Refs.Ads.IsReady(), 3f, "the next video to load");
         xp.ShowAd();
         // Played to its end in the window: the reward comes with the countdown, the close button after.
-        g.Until(() => g.World.Sponsor.RewardEarned, 6f, "the countdown to end");
+        g.Until(() => g.World.Sponsor.RewardEarned, g.World.Sponsor.VideoSeconds + 1f, "the countdown to end");
         Assert.Equal(cash + reward * 5f, g.Refs.Wallet.PlayerCashAmount, 1);
         Assert.Equal(1, xp.ExperienceLevel);
         Assert.Equal(0.001f, g.World.Clock.TimeScale);

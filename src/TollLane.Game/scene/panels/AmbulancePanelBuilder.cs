@@ -42,6 +42,7 @@ public static class AmbulancePanelBuilder
         var (video, videoAmount, plain, plainAmount) = RewardCollects(world, card.Transform, 110, 300, "x3");
         hud.rewardTextAd = videoAmount;
         Button(video, hud.ShowAd, r.BreatheAnimation);
+        VideoWaitCover(world, video, TollLane.Game.Services.VideoPlacements.AmbulanceReward);
         r.Names["AmbulanceVideo"] = video;
 
         var gems = At(world, "DiamondButton", card.Transform, 75, 196, 320, 70);

@@ -17,12 +17,12 @@ public static class BoosterPanelBuilder
         var b = data.Boosters;
         var bonus = r.Bonus;
         bonus.bonusInterval = b.BonusInterval;
-        bonus.moneyDoubleBoosterBonus = Booster(world, hud, "MoneyBooster", "2x MONEY", "coin", Palette.Gold, b.Money, bonus.ShowAdMoney, r, "BoosterMoneyVideo");
-        bonus.autoTollBoosterBonus = Booster(world, hud, "AutoTollBooster", "FAST TOLLS", "speed", Palette.Sky, b.AutoToll, bonus.ShowAdAuto, r, "BoosterAutoVideo");
+        bonus.moneyDoubleBoosterBonus = Booster(world, hud, "MoneyBooster", "2x MONEY", "coin", Palette.Gold, b.Money, bonus.ShowAdMoney, r, "BoosterMoneyVideo", TollLane.Game.Services.VideoPlacements.MoneyReward);
+        bonus.autoTollBoosterBonus = Booster(world, hud, "AutoTollBooster", "FAST TOLLS", "speed", Palette.Sky, b.AutoToll, bonus.ShowAdAuto, r, "BoosterAutoVideo", TollLane.Game.Services.VideoPlacements.AutoReward);
     }
 
     static BonusBooster Booster(World world, Transform hud, string name, string title, string icon, Rgba colour, HighwayData.BoosterData d,
-        Action showAd, SceneRefs r, string videoName)
+        Action showAd, SceneRefs r, string videoName, string placement)
     {
         // The holder stays on, so the countdowns keep running while a panel is hidden.
         var holder = Rect(world, name, hud, Vector2.Zero, Vector2.Zero, Vector2.Zero, new Vector2(14, 150), new Vector2(240, 170));
@@ -41,6 +41,7 @@ public static class BoosterPanelBuilder
         VideoIcon(world, video.Transform, 14, 9, 32);
         Text(At(world, "Take", video.Transform, 54, 0, 150, 50), "TAKE IT", 24f, Rgba.White, TextAlign.Center, true);
         Button(video, showAd, r.BreatheAnimation);
+        VideoWaitCover(world, video, placement);
         r.Names[videoName] = video;
         var track = At(world, "Track", offer.Transform, 14, 126, 150, 14);
         Image(track, Palette.Track, null, 0.5f).RaycastTarget = false;

@@ -26,6 +26,7 @@ public static class LevelUpPanelBuilder
         var (video, videoAmount, plain, plainAmount) = RewardCollects(world, card.Transform, 196, 282, "x5");
         lp.rewardAdCountText = videoAmount;
         Button(video, lp.ClickAd, r.BreatheAnimation);
+        VideoWaitCover(world, video, TollLane.Game.Services.VideoPlacements.CollectX5);
         r.Names["LevelUpVideo"] = video;
         lp.rewardCountText = plainAmount;
         Button(plain, lp.ClickSkipCollect, r.PressAnimation);

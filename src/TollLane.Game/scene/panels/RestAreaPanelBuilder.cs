@@ -83,6 +83,7 @@ public static class RestAreaPanelBuilder
         var (video, videoAmount, plain, plainAmount) = RewardCollects(world, card.Transform, 180, 268, "x4");
         area.chestRewardTextAD = videoAmount;
         Button(video, area.COLLECT_CHEST_REWARD_X3, r.BreatheAnimation);
+        VideoWaitCover(world, video, TollLane.Game.Services.VideoPlacements.ChestX3);
         r.Names["ChestVideo" + n] = video;
 
         area.chestRewardText = plainAmount;

@@ -70,7 +70,7 @@ public static class ShopPanelBuilder
         Image(At(world, "Icon", free.Transform, 14, 20, 56, 56), Palette.Sky, "diamond", 0f).RaycastTarget = false;
         Text(At(world, "Title", free.Transform, 84, 14, 200, 34), "FREE DIAMONDS", 24f, Rgba.White, TextAlign.Left, true);
         Text(At(world, "Amount", free.Transform, 84, 50, 200, 30), "+" + shop.diamondFromRV.ToString(CultureInfo.CurrentCulture), 24f, Palette.Sky, TextAlign.Left);
-        VideoButton(world, free.Transform, "WATCH", shop.ShowAdFreeDiamond, r, "ShopFreeDiamond");
+        VideoButton(world, free.Transform, "WATCH", shop.ShowAdFreeDiamond, r, "ShopFreeDiamond", TollLane.Game.Services.VideoPlacements.FreeDiamond);
 
         int bought = 0;
         foreach (var w in data.Shop.TimeWarps)
@@ -85,7 +85,7 @@ public static class ShopPanelBuilder
             warp.rewardtext = Text(At(world, "Reward", row.Transform, 84, 50, 200, 30), "x0", 24f, Palette.Gold, TextAlign.Left);
             if (w.ByVideo)
             {
-                VideoButton(world, row.Transform, "FREE", shop.ShowAdFreeTimeWarp, r, "TimeWarpFree");
+                VideoButton(world, row.Transform, "FREE", shop.ShowAdFreeTimeWarp, r, "TimeWarpFree", TollLane.Game.Services.VideoPlacements.FreeTimeWarp);
                 shop.FreeTimeWarpRewardVideo = warp;
             }
             else
@@ -116,13 +116,14 @@ public static class ShopPanelBuilder
         return row;
     }
 
-    static void VideoButton(World world, Transform row, string label, Action onClick, SceneRefs r, string name)
+    static void VideoButton(World world, Transform row, string label, Action onClick, SceneRefs r, string name, string placement)
     {
         var video = At(world, "Video", row, ListWidth - 150, 20, 136, 56);
         Image(video, Palette.Green, null, 0.4f);
         VideoIcon(world, video.Transform, 10, 12, 32);
         Text(At(world, "Label", video.Transform, 44, 0, 86, 56), label, 24f, Rgba.White, TextAlign.Center, true);
         Button(video, onClick, r.BreatheAnimation).onScrollRect = true;
+        VideoWaitCover(world, video, placement);
         r.Names[name] = video;
     }
 

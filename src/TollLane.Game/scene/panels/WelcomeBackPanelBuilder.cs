@@ -29,6 +29,7 @@ public static class WelcomeBackPanelBuilder
         wb.cashGainRewardTMP = videoAmount;
         var adButton = video.AddComponent<AdsButtonRewardMoney>();
         Button(video, adButton.ShowAd, r.BreatheAnimation);
+        VideoWaitCover(world, video, TollLane.Game.Services.VideoPlacements.WelcomeBack);
         r.Names["WelcomeBackVideo"] = video;
 
         wb.cashGainTMP = plainAmount;
