@@ -9,7 +9,7 @@ public readonly record struct Offer(string Name, float Price, double Gain, Actio
 public enum PlayerKind { Active, Idle, Tapper }
 
 /// A way of playing: what the player looks at, taps and buys, once a second or once a visit.
-public sealed class Player
+public sealed class Player : IPlayer
 {
     public readonly PlayerKind Kind;
     public const int IdleVisitSeconds = 300;
@@ -24,6 +24,9 @@ public sealed class Player
     public readonly bool Buys;
 
     public Player(PlayerKind kind, bool buys = true) { Kind = kind; Buys = buys; }
+
+    public string Name => Kind.ToString().ToLowerInvariant();
+    public IPlayer WithoutBuying() => new Player(Kind, buys: false);
 
     /// Plays one second of the game.
     public void PlaySecond(Simulation sim)

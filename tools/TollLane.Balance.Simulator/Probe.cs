@@ -15,10 +15,12 @@ public static class Probe
     const int MeasureSeconds = 240;
 
     public static List<RowProbe> GlobalRows(int seed, PlayerKind kind, TollLane.Game.Scene.HighwayData? data, double seconds, TextWriter? log = null)
+        => GlobalRows(seed, new Player(kind), data, seconds, log);
+
+    public static List<RowProbe> GlobalRows(int seed, IPlayer player, TollLane.Game.Scene.HighwayData? data, double seconds, TextWriter? log = null)
     {
         var results = new List<RowProbe>();
         var sim = new Simulation(KeyValueStore.InMemory(), seed, data);
-        var player = new Player(kind);
         for (int next = EverySeconds; next <= seconds; next += EverySeconds)
         {
             while (sim.Seconds < next) player.PlaySecond(sim);
@@ -31,8 +33,8 @@ public static class Probe
                 var u = sim.Rows[r].upgradeData!;
                 if (u.IsMaxed()) continue;
                 int shown = TollLane.Game.Upgrades.GlobalUpgradeButton.NextGainPercent(u);
-                double without = Tolls(save, seed, data, kind, r, false);
-                double with = Tolls(save, seed, data, kind, r, true);
+                double without = Tolls(save, seed, data, player, r, false);
+                double with = Tolls(save, seed, data, player, r, true);
                 results.Add(new RowProbe(u.upgradeName, s, u.UpgradeLevel, shown, without > 0 ? (with / without - 1) * 100 : 0));
             }
             log?.Write("\rprobed " + Summary.Clock(s));
@@ -41,7 +43,7 @@ public static class Probe
         return results;
     }
 
-    static double Tolls(string save, int seed, TollLane.Game.Scene.HighwayData? data, PlayerKind kind, int row, bool buy)
+    static double Tolls(string save, int seed, TollLane.Game.Scene.HighwayData? data, IPlayer player, int row, bool buy)
     {
         var store = KeyValueStore.InMemory();
         foreach (var (key, value) in SaveTransfer.Parse(save)) store.Set(key, value);
@@ -56,7 +58,7 @@ public static class Probe
             sim.Rows[row].Click_Upgrade();
             if (u.UpgradeLevel != level + 1) throw new InvalidOperationException("the probe could not buy " + u.upgradeName + " at level " + level);
         }
-        var tapper = new Player(kind, buys: false);
+        var tapper = player.WithoutBuying();
         for (int s = 0; s < WarmUpSeconds; s++) tapper.PlaySecond(sim);
         double before = sim.Earned[(int)Source.Tolls];
         for (int s = 0; s < MeasureSeconds; s++) tapper.PlaySecond(sim);

@@ -9,7 +9,7 @@ using TollLane.Platform.Storage;
 namespace TollLane.Balance;
 
 /// Where cash comes from, as the ledger splits it.
-public enum Source { Tolls, MoneyBooster, LevelUps, Chests, UnlockChests }
+public enum Source { Tolls, MoneyBooster, LevelUps, Chests, UnlockChests, Ambulances, Shop }
 
 /// One played game: the real session stepped at the window's fixed step, every player action a real
 /// operation of the scene, and every cash movement booked to its source.
@@ -33,10 +33,13 @@ public sealed class Simulation
     float? panTarget;
     Source? booking;
 
-    public Simulation(KeyValueStore store, int seed, HighwayData? data = null)
+    /// The local clock runs with the simulated time, so the videos' cooldowns and daily caps pass as they would.
+    public readonly DateTime StartedAt = new(2026, 3, 10, 9, 0, 0);
+
+    public Simulation(KeyValueStore store, int seed, HighwayData? data = null, bool tutorial = false)
     {
-        store.SetInt(SaveKeys.Tutorial, 1);
-        Session = new GameSession(store, seed, data: data);
+        if (!tutorial) store.SetInt(SaveKeys.Tutorial, 1);
+        Session = new GameSession(store, seed, new TollLane.Platform.Services.LocalClock(() => StartedAt.AddSeconds(Seconds)), data: data);
         Session.Load();
         Refs = Session.Refs;
         boothRate = new double[Refs.Booths.TollBoothes.Count];
@@ -117,6 +120,78 @@ public sealed class Simulation
             lastChest[i] = c;
             restAreaRate[i] += (added - restAreaRate[i]) * keep;
         }
+    }
+
+    /// Books what the wallet gains from now on to <paramref name="source"/> (null: back to tolls).
+    public void BookTo(Source? source) => booking = source;
+
+    /// Steps until the condition holds; false when it did not within the time.
+    public bool StepUntil(Func<bool> condition, double seconds)
+    {
+        long end = Steps + (long)(seconds * StepsPerSecond);
+        while (!condition())
+        {
+            if (Steps >= end) return false;
+            Step();
+        }
+        return true;
+    }
+
+    // The interface as the mouse meets it: an element counts as pressable when it is shown, on screen, and
+    // the pointer's own ray cast at its centre lands on it (not on something covering it).
+    public bool CanPress(TollLane.Platform.Scene.GameObject? target, out System.Numerics.Vector2 at)
+    {
+        at = default;
+        if (target == null || target.IsDestroyed || !target.ActiveInHierarchy) return false;
+        var canvas = target.GetComponentInParent<TollLane.Platform.UI.Canvas>();
+        var rt = target.GetComponent<TollLane.Platform.UI.RectTransform>();
+        if (canvas == null || !canvas.Enabled || rt == null) return false;
+        at = rt.GetScaledRect().Center * canvas.ScaleFactor;
+        if (at.X < 0 || at.Y < 0 || at.X > canvas.ScreenWidth || at.Y > canvas.ScreenHeight) return false;
+        var hit = TollLane.Platform.UI.EventSystem.Of(Session.World).Raycast(at);
+        for (var t = hit?.Transform; t != null; t = t.Parent)
+            if (t.GameObject == target) return true;
+        return false;
+    }
+
+    public bool CanPress(string name) => Refs.Names.TryGetElement(name, out var go) && CanPress(go, out _);
+
+    /// Presses an element with finger 0, down in one step and up in the next; false (and nothing pressed)
+    /// when it is not shown or something covers it.
+    public bool Press(TollLane.Platform.Scene.GameObject? target)
+    {
+        if (!CanPress(target, out var at)) return false;
+        Touch(at);
+        return true;
+    }
+
+    public bool Press(string name) => Refs.Names.TryGetElement(name, out var go) && Press(go);
+
+    /// Taps a world volume at its centre on screen; false when it is hidden, off screen or under the interface.
+    /// A volume that is itself a pointer target (a chest) must be what the pointer's ray cast meets.
+    public bool Tap(TollLane.Platform.Physics.BoxCollider? volume, bool pointerTarget = false)
+    {
+        if (volume == null || !volume.IsAlive || !volume.GameObject.ActiveInHierarchy) return false;
+        var cam = Refs.Camera;
+        var p = cam.WorldToScreenPoint(volume.Transform.TransformPoint(volume.Center));
+        var at = new System.Numerics.Vector2(p.X, p.Y);
+        if (at.X < 0 || at.Y < 0 || at.X > cam.ScreenWidth || at.Y > cam.ScreenHeight) return false;
+        var hit = TollLane.Platform.UI.EventSystem.Of(Session.World).Raycast(at);
+        if (pointerTarget)
+        {
+            bool on = false;
+            for (var t = hit?.Transform; t != null && !on; t = t.Parent) on = t.GameObject == volume.GameObject;
+            if (!on) return false;
+        }
+        else if (hit != null) return false;
+        Touch(at);
+        return true;
+    }
+
+    void Touch(System.Numerics.Vector2 at)
+    {
+        Step(input => { input.ReportFinger(0, at, true); input.SetPointer(at, down: true, held: true, up: false); });
+        Step(input => { input.ReportRelease(0, at); input.SetPointer(at, down: false, held: false, up: true); });
     }
 
     public void Run(int steps)

@@ -15,6 +15,10 @@ public sealed class Summary
     public double? GlobalPanelDone;
     public bool GlobalLeftAtBooth8;
     public double? AllBoothsMaxed;
+    /// When nothing at all was left on sale (after the highway was bought out), if it came.
+    public double? EverythingBought;
+    /// The share of all income that came from rewards rather than tolls and the money booster.
+    public double RewardShare;
     public double Seconds;
     public readonly Dictionary<Source, double> Share = new();
     public int Level;
@@ -68,6 +72,9 @@ public sealed class Summary
             s.AllBoothsMaxed = t.Events.LastOrDefault(e => e.Kind == "buy" && e.What.StartsWith("level booth", StringComparison.Ordinal)).Seconds;
         double total = sim.Earned.Sum();
         foreach (var src in Enum.GetValues<Source>()) s.Share[src] = total > 0 ? sim.Earned[(int)src] / total : 0;
+        s.RewardShare = 1.0 - s.Share[Source.Tolls] - s.Share[Source.MoneyBooster];
+        foreach (var x in t.Samples)
+            if (double.IsPositiveInfinity(x.CheapestPrice) && x.Booths == sim.Booths.Count) { s.EverythingBought = x.Seconds; break; }
         return s;
     }
 
@@ -89,6 +96,7 @@ public sealed class Summary
         sb.Append("global panel bought out: ").Append(Clock(GlobalPanelDone)).Append("; something left when booth 8 opened: ")
             .Append(BoothAt.ContainsKey(8) ? (GlobalLeftAtBooth8 ? "yes" : "no") : "booth 8 not reached").Append('\n');
         sb.Append("every booth at its top level: ").Append(Clock(AllBoothsMaxed)).Append('\n');
+        sb.Append("everything bought: ").Append(Clock(EverythingBought)).Append('\n');
         sb.Append("income by source:");
         foreach (var (src, share) in Share) sb.Append(' ').Append(src).Append(' ').Append((share * 100).ToString("0.#", inv)).Append('%');
         sb.Append('\n');

@@ -40,4 +40,44 @@ public static class Chart
         plot.ShowLegend(ScottPlot.Alignment.LowerRight);
         plot.SavePng(path, 1400, 700);
     }
+
+    /// Every style's income on one figure, each a line of its own colour, its booth unlocks as dots.
+    public static void Styles(IReadOnlyList<(string Name, Simulation Sim)> runs, string path, string title)
+    {
+        double Log(double v) => Math.Log10(Math.Max(v, 0.1));
+        var plot = new ScottPlot.Plot();
+        foreach (var (name, sim) in runs)
+        {
+            var samples = sim.Timeline.Samples;
+            // One point a minute: the all-income line is a minute's average already.
+            var picked = samples.Where((s, i) => i % 60 == 0).ToList();
+            var line = plot.Add.ScatterLine(picked.Select(s => s.Seconds / 60.0).ToArray(), picked.Select(s => Log(s.AllIncomePerSecond)).ToArray());
+            line.LegendText = name;
+            line.LineWidth = 2;
+            var unlocks = sim.Timeline.Events.Where(e => e.Kind == "unlock" && e.What.StartsWith("booth", StringComparison.Ordinal)).ToList();
+            if (unlocks.Count == 0) continue;
+            var xs = unlocks.Select(e => e.Seconds / 60.0).ToArray();
+            var ys = unlocks.Select(e => Log(IncomeAt(samples, e.Seconds))).ToArray();
+            var dots = plot.Add.ScatterPoints(xs, ys);
+            dots.Color = line.Color;
+            dots.MarkerSize = 6;
+        }
+        plot.Axes.Left.TickGenerator = new ScottPlot.TickGenerators.NumericAutomatic
+        {
+            MinorTickGenerator = new ScottPlot.TickGenerators.LogMinorTickGenerator(),
+            IntegerTicksOnly = true,
+            LabelFormatter = y => Math.Pow(10, y) < 1 ? Math.Pow(10, y).ToString("0.##", System.Globalization.CultureInfo.InvariantCulture) : TollLane.Game.Core.UnitConversion.CashUnit((float)Math.Pow(10, y)),
+        };
+        plot.Title(title + " (dots: booth unlocks)");
+        plot.XLabel("minutes of play");
+        plot.YLabel("all income per second, 1 min average (log)");
+        plot.ShowLegend(ScottPlot.Alignment.LowerRight);
+        plot.SavePng(path, 1400, 700);
+    }
+
+    static double IncomeAt(List<Sample> samples, double seconds)
+    {
+        int i = Math.Clamp((int)seconds, 0, samples.Count - 1);
+        return samples.Count == 0 ? 0.1 : samples[i].AllIncomePerSecond;
+    }
 }

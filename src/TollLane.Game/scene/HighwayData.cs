@@ -133,6 +133,8 @@ public sealed partial class HighwayData
         public int UnlockLevelOffset { get; set; } = 4;
         /// Added to the camera's play height and depth: the framing of the upgrade view.
         public float[] UpgradeCameraOffset { get; set; } = { 0f, 0f, 0f };
+        /// How high above the building's foot its upgrade button floats.
+        public float GearHeight { get; set; } = 8f;
         /// From the booth before's lane into the lot.
         public ArrivalData Arrival { get; set; } = new();
         /// Out of the lot and back onto the booth before's lane.

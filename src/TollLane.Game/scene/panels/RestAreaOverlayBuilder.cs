@@ -44,7 +44,7 @@ public static class RestAreaOverlayBuilder
         unlock.SetActive(false);
         r.Names["RestAreaUnlock" + n] = enough;
 
-        var gearAt = HighwayData.Vec(site.Building.At) + new Vector3(0f, 8f, 0f);
+        var gearAt = HighwayData.Vec(site.Building.At) + new Vector3(0f, site.GearHeight, 0f);
         var gear = Anchored(world, "RestAreaGear" + n, ui, area.Transform, gearAt, new Vector2(64, 64), r.HudLayout.inset);
         Image(gear, Palette.Badge, null, 0.5f);
         Image(At(world, "Icon", gear.Transform, 12, 12, 40, 40), Rgba.White, "gear", 0.5f).RaycastTarget = false;
