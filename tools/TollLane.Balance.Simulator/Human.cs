@@ -13,9 +13,11 @@ public interface IPlayer
 }
 
 /// How a human plays: taps a second, videos or not, the shop or not.
-public sealed record HumanStyle(string Key, string Name, double TapsPerSecond, bool Videos, bool Shop = false, bool DiamondFarm = false)
+public sealed record HumanStyle(string Key, string Name, double TapsPerSecond, bool Videos, bool Shop = false, bool DiamondFarm = false, bool Tutorial = false)
 {
     public static readonly HumanStyle TapsVideos = new("human", "taps 2/s, videos", 2, true);
+    /// A new game: the tutorial first, played through what it shows.
+    public static readonly HumanStyle TutorialVideos = new("human-tutorial", "taps 2/s, videos, tutorial", 2, true, Tutorial: true);
     public static readonly HumanStyle TapsNoVideos = new("human-novideos", "taps 2/s, no videos", 2, false);
     public static readonly HumanStyle IdleVideos = new("notaps", "no taps, videos", 0, true);
     public static readonly HumanStyle IdleNoVideos = new("notaps-novideos", "no taps, no videos", 0, false);
@@ -23,7 +25,7 @@ public sealed record HumanStyle(string Key, string Name, double TapsPerSecond, b
     /// Asks for the free diamonds twice a minute for the first hour and spends them on warps.
     public static readonly HumanStyle DiamondFarmer = new("diamond-farmer", "taps 2/s, videos, free diamonds 2/min", 2, true, Shop: true, DiamondFarm: true);
 
-    public static readonly HumanStyle[] Table = { TapsVideos, TapsNoVideos, IdleVideos, IdleNoVideos, TapsVideosShop, DiamondFarmer };
+    public static readonly HumanStyle[] Table = { TapsVideos, TutorialVideos, TapsNoVideos, IdleVideos, IdleNoVideos, TapsVideosShop, DiamondFarmer };
 }
 
 /// A player driven only through what is on screen: every purchase and reward is a press on a shown,
@@ -89,9 +91,11 @@ public sealed class HumanPlayer : IPlayer
             if (best == null || b.GetActualCash() > best.GetActualCash()) best = b;
         if (best == null) { sim.Step(); return; }
         var names = sim.Refs.Names;
-        bool tapped = best.IsCashingIn
-            ? sim.Tap(names.Volume(TollLane.Game.Scene.BoothBuilder.BoothVolume, best.TollIndex))
-            : sim.Tap(names.Volume(TollLane.Game.Scene.BoothBuilder.RoadVolume, best.TollIndex));
+        var booth = names.Volume(TollLane.Game.Scene.BoothBuilder.BoothVolume, best.TollIndex);
+        var road = names.Volume(TollLane.Game.Scene.BoothBuilder.RoadVolume, best.TollIndex);
+        // A car held at the booth (the tutorial's first) is not cashing in yet: when the road is out of
+        // reach the booth is what is left to tap.
+        bool tapped = best.IsCashingIn ? sim.Tap(booth) : sim.Tap(road) || sim.Tap(booth);
         if (!tapped) sim.Step();
     }
 
@@ -112,6 +116,13 @@ public sealed class HumanPlayer : IPlayer
         foreach (var area in sim.RestAreas)
         {
             int n = area.AreaIndex;
+            // The offer stands on the site beside the last booth: look there when it is up.
+            if (!area.Unlocked && r.Names["RestAreaUnlock" + n].ActiveInHierarchy && !sim.OnScreen("RestAreaUnlock" + n))
+            {
+                sim.PanTowards(area.Transform.Position.X - 10f);
+                sim.StepUntil(() => sim.CanPress("RestAreaUnlock" + n), 8);
+                sim.PanTowards(CameraTarget(sim));
+            }
             if (sim.CanPress("RestAreaUnlock" + n))
             {
                 sim.Press("RestAreaUnlock" + n);
@@ -250,7 +261,8 @@ public sealed class HumanPlayer : IPlayer
         if (row?.buyableButtonVisual == null) return false;
         if (!sim.CanPress(row.buyableButtonVisual, out _))
         {
-            if (!sim.Refs.GameManager.IsOpen) sim.Press("GlobalPanelHandle");
+            // Something in the way (the tutorial's dimming) is no reason to wait: the purchase is passed over.
+            if (sim.Refs.GameManager.IsOpen || !sim.Press("GlobalPanelHandle")) { Refuse("global " + upgradeName); return false; }
             sim.StepUntil(() => sim.CanPress(row.buyableButtonVisual, out _), 2);
         }
         if (sim.Press(row.buyableButtonVisual)) return true;
@@ -270,7 +282,7 @@ public sealed class HumanPlayer : IPlayer
         CloseGlobalPanel(sim);
         var booth = sim.Booths[n];
         // The offer floats over the site: bring it on screen if it is not.
-        if (!sim.CanPress("Unlock" + n))
+        if (!sim.CanPress("Unlock" + n) && !sim.OnScreen("Unlock" + n))
         {
             sim.PanTowards(booth.Transform.Position.X - 10f);
             sim.StepUntil(() => sim.CanPress("Unlock" + n), 8);
@@ -286,7 +298,7 @@ public sealed class HumanPlayer : IPlayer
         CloseGlobalPanel(sim);
         var booth = sim.Booths[n];
         string open = "GoToUpgrade" + n, buy = "BoothUpgrade" + n, close = "BoothClose" + n;
-        if (!sim.CanPress(open))
+        if (!sim.CanPress(open) && !sim.OnScreen(open))
         {
             sim.PanTowards(booth.Transform.Position.X - 10f);
             sim.StepUntil(() => sim.CanPress(open), 8);
@@ -309,7 +321,7 @@ public sealed class HumanPlayer : IPlayer
         string gear = sim.CanPress("RestAreaGearMax" + n) || (sim.Refs.Names["RestAreaGearMax" + n].ActiveSelf && !sim.Refs.Names["RestAreaGear" + n].ActiveSelf)
             ? "RestAreaGearMax" + n : "RestAreaGear" + n;
         string buy = element + n, close = "RestAreaClose" + n;
-        if (!sim.CanPress(gear))
+        if (!sim.CanPress(gear) && !sim.OnScreen(gear))
         {
             sim.PanTowards(area.Transform.Position.X - 10f);
             sim.StepUntil(() => sim.CanPress(gear), 8);

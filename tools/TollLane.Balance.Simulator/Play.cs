@@ -19,8 +19,10 @@ public static class Play
             earnedAt.Enqueue(earned);
             double all = earnedAt.Count > 60 ? (earned - earnedAt.Dequeue()) / 60.0 : earned / Math.Max(1.0, earnedAt.Count);
             double cheapest = double.PositiveInfinity;
-            foreach (var o in Player.Offers(sim)) cheapest = Math.Min(cheapest, o.Price);
-            sim.Timeline.Add(new Sample(sim.Seconds, sim.Cash, sim.TollIncome(), all, sim.Unlocked, sim.Refs.Experience.ExperienceLevel + 1, cheapest));
+            string cheapestName = "";
+            foreach (var o in Player.Offers(sim))
+                if (o.Price < cheapest) { cheapest = o.Price; cheapestName = o.Name; }
+            sim.Timeline.Add(new Sample(sim.Seconds, sim.Cash, sim.TollIncome(), all, sim.Unlocked, sim.Refs.Experience.ExperienceLevel + 1, cheapest, cheapestName));
             progress?.Invoke(Math.Min(1.0, sim.Seconds / seconds));
         }
         return sim;

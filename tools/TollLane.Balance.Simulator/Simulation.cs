@@ -154,6 +154,17 @@ public sealed class Simulation
         return false;
     }
 
+    /// Shown, and its centre inside the screen (whether or not something covers it).
+    public bool OnScreen(string name)
+    {
+        if (!Refs.Names.TryGetElement(name, out var target) || !target.ActiveInHierarchy) return false;
+        var canvas = target.GetComponentInParent<TollLane.Platform.UI.Canvas>();
+        var rt = target.GetComponent<TollLane.Platform.UI.RectTransform>();
+        if (canvas == null || !canvas.Enabled || rt == null) return false;
+        var at = rt.GetScaledRect().Center * canvas.ScaleFactor;
+        return at.X >= 0 && at.Y >= 0 && at.X <= canvas.ScreenWidth && at.Y <= canvas.ScreenHeight;
+    }
+
     public bool CanPress(string name) => Refs.Names.TryGetElement(name, out var go) && CanPress(go, out _);
 
     /// Presses an element with finger 0, down in one step and up in the next; false (and nothing pressed)

@@ -19,7 +19,7 @@ int RunOne()
     var bar = new ProgressBar(Console.Error);
     var clock = Stopwatch.StartNew();
     IPlayer player = Options.Player(options.PlayerName)!;
-    var sim = Play.Run(player, options.Seed, options.Hours * 3600, data, bar.Show);
+    var sim = Play.Run(player, options.Seed, options.Hours * 3600, data, bar.Show, tutorial: player is HumanPlayer { Style.Tutorial: true });
     bar.Done();
     double real = clock.Elapsed.TotalSeconds;
     var name = player is HumanPlayer h ? h.Style.Key : player.Name;
@@ -48,7 +48,7 @@ int RunTable()
     Parallel.For(0, jobs.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, Environment.ProcessorCount - 2) }, i =>
     {
         var (style, seed) = jobs[i];
-        var sim = Play.Run(new HumanPlayer(style), seed, options.Hours * 3600, data);
+        var sim = Play.Run(new HumanPlayer(style), seed, options.Hours * 3600, data, tutorial: style.Tutorial);
         var probes = options.Probe ? Probe.GlobalRows(seed, new HumanPlayer(style), data, Math.Min(options.Hours * 3600, 3600)) : null;
         runs[i] = new StyleRun(style.Name, seed, Summary.Of(sim), probes);
         File.WriteAllText(Path.Combine(options.Out, style.Key + "-seed" + seed + "-summary.txt"), runs[i].Summary.Text(probes));
