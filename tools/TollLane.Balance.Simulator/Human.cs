@@ -142,9 +142,12 @@ public sealed class HumanPlayer : IPlayer
                 sim.BookTo(null);
             }
         }
-        if (r.AmbulancePanel.AmbulanceAtBooth && r.AmbulancePanel.Current?.Vehicle?.myRoad?.tollBooth is { } at)
+        // The ambulance's panel opens when its booth is tapped (a tap meant for a toll may open it too).
+        bool ambulance = sim.CanPress("AmbulanceCollect");
+        if (!ambulance && r.AmbulancePanel.AmbulanceAtBooth && r.AmbulancePanel.Current?.Vehicle?.myRoad?.tollBooth is { } at)
+            ambulance = sim.Tap(r.Names.Volume(TollLane.Game.Scene.BoothBuilder.BoothVolume, at.TollIndex));
+        if (ambulance)
         {
-            sim.Tap(r.Names.Volume(TollLane.Game.Scene.BoothBuilder.BoothVolume, at.TollIndex));
             if (sim.StepUntil(() => sim.CanPress("AmbulanceCollect"), 2))
             {
                 sim.BookTo(Source.Ambulances);

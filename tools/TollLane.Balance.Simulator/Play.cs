@@ -6,10 +6,11 @@ public static class Play
     public static Simulation Run(PlayerKind kind, int seed, double seconds, TollLane.Game.Scene.HighwayData? data = null, Action<double>? progress = null)
         => Run(new Player(kind), seed, seconds, data, progress);
 
-    public static Simulation Run(IPlayer player, int seed, double seconds, TollLane.Game.Scene.HighwayData? data = null, Action<double>? progress = null, bool tutorial = false)
+    public static Simulation Run(IPlayer player, int seed, double seconds, TollLane.Game.Scene.HighwayData? data = null, Action<double>? progress = null, bool tutorial = false, Action<Simulation>? started = null)
     {
         var store = TollLane.Platform.Storage.KeyValueStore.InMemory();
         var sim = new Simulation(store, seed, data, tutorial);
+        started?.Invoke(sim);
         var earnedAt = new Queue<double>();
         // Videos take the player's time too: the run ends on the clock, not on a count of seconds played.
         while (sim.Seconds < seconds)
