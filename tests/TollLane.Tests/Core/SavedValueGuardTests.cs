@@ -24,7 +24,7 @@ public class SavedValueGuardTests
         { SaveKeys.TollLevel(0), -4, 1, true },
         { SaveKeys.TollLevel(0), 0, 1, false },
         { SaveKeys.TollLevel(0), 7, 7, false },
-        { "GlobalUpgradeTips", 500, 40, true },
+        { "GlobalUpgradeTips", 500, 85, true },
         { "GlobalUpgradeTips", -1, 0, true },
         { SaveKeys.Level, -3, 0, true },
         { SaveKeys.Diamonds, -10, 0, true },

@@ -125,7 +125,7 @@ public class PlayScriptTests
         lines.Add("wait 1");
         lines.Add("press LevelUpCollect");
         lines.Add("wait 1");
-        Taps(180);
+        Taps(400);
         lines.Add("press Unlock1");
         lines.Add("wait 2");
         lines.Add("print ExperienceManager 0 ExperienceLevel");

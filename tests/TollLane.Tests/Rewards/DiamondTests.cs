@@ -108,7 +108,7 @@ public class DiamondTests
         var now = new DateTime(2030, 5, 6, 12, 0, 0);
         var failure = new ScriptRunner(store, output, clock: new TollLane.Platform.Services.LocalClock(() => now)).Run(new[]
         {
-            "set int Tutorial 1", "set int Toll0 1", "set int Level 2", "set float CameraPos -5",
+            "set int Tutorial 1", "set int Toll0 1", "set int Level 2", "set float CameraPos -5", "set int diam 40",
             "load", "wait 2", "quit",
             "clock +3600",
             "load",
@@ -143,7 +143,7 @@ public class DiamondTests
         float seconds = HighwayData.LoadEmbedded().TollsInformation.localTollCashInSpeedBase;
         Assert.Equal(3600f / seconds * 5.5f * 0.1f * 3f, afterVideo, 0);
         Assert.Equal("2", v[4]);
-        Assert.Equal(20 - 10, int.Parse(v[5]));
+        Assert.Equal(40 - HighwayData.LoadEmbedded().Shop.TimeWarps[0].Price, int.Parse(v[5]));
         float reward = float.Parse(v[6], System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(float.Parse(v[7], System.Globalization.CultureInfo.InvariantCulture) >= afterVideo + reward);
     }

@@ -5,6 +5,16 @@ namespace TollLane.Tests.TollBooths;
 
 public class EconomyTests
 {
+    // The curves' reference constants, so the formulas are checked apart from the shipped tuning.
+    static TollLane.Game.Scene.HighwayData Reference()
+    {
+        var data = TollLane.Game.Scene.HighwayData.LoadEmbedded();
+        data.TollsInformation.unlockPriceBase = 2100f;
+        data.TollsInformation.unlockPriceIDMultiplicator = 5.1f;
+        data.TollsInformation.localTollCashInSpeedLevelMultiplicator = 0.85f;
+        return data;
+    }
+
     [Theory]
     [InlineData(0, 1, 5.5f)]
     [InlineData(1, 1, 21f)]
@@ -25,7 +35,7 @@ public class EconomyTests
     [InlineData(4, 417850.6f)]
     public void Unlock_prices(int booth, float expected)
     {
-        var g = new GameFixture();
+        var g = new GameFixture(data: Reference());
         Assert.InRange(g.Refs.Booths.CalculateUnlockPrice(booth), expected - 0.05f, expected + 0.05f);
         Assert.Equal(g.Refs.Booths.CalculateUnlockPrice(booth), g.Refs.Booths.TollBoothes[booth].UnlockPrice);
     }
@@ -36,7 +46,7 @@ public class EconomyTests
     [InlineData(12, 0.167343f, 5.11763f)]
     public void Level_factors_of_booth_0(int level, float cashIn, float cash)
     {
-        var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt(SaveKeys.TollLevel(0), level); });
+        var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetInt(SaveKeys.TollLevel(0), level); }, data: Reference());
         var b = g.Refs.Booths.TollBoothes[0];
         Assert.Equal(cashIn, b.CashInSpeedMultiplicator, 4);
         Assert.Equal(cash, b.CashMultiplicator, 2);

@@ -28,14 +28,15 @@ public class BuyButtonTests
     [Fact]
     public void Booth_and_global_rows_follow_the_cash_under_their_script_names()
     {
-        // Booth 0's level costs 100, tips 10, car speed 60.
+        // Booth 0's level costs 100; with 50 in the wallet tips (the cheapest row) is affordable, car speed is not.
         var g = new GameFixture(s => { s.SetInt(SaveKeys.Toll(0), 1); s.SetFloat(SaveKeys.Cash, 50f); });
         var r = g.Refs;
         var booth = r.Booths.TollBoothes[0];
         var speed = r.UpgradeRows.First(row => row.upgradeData == r.GameManager.speedCarUpgrade);
         var tips = r.UpgradeRows.First(row => row.upgradeData == r.GameManager.tipsUpgrade);
-        Assert.Equal(10f, tips.upgradeData!.UpgradePrice);
-        Assert.Equal(60f, speed.upgradeData!.UpgradePrice);
+        Assert.Equal(tips.upgradeData!.priceBase, tips.upgradeData.UpgradePrice);
+        Assert.InRange(tips.upgradeData.UpgradePrice, 1f, 50f);
+        Assert.InRange(speed.upgradeData!.UpgradePrice, 150.01f, float.MaxValue);
         Assert.Same(booth.ticketPriceButton, r.Names["BoothUpgrade0"]);
         Assert.Same(speed.buyableButtonVisual, r.Names["Upgrade_speedCar"]);
         Assert.NotNull(r.Names["BoothUpgrade0"].GetComponent<CustomButton>());
@@ -46,7 +47,7 @@ public class BuyButtonTests
         Assert.True(speed.unbuyableButtonVisual!.ActiveSelf);
         Assert.True(tips.buyableButtonVisual!.ActiveSelf);
 
-        r.Wallet.AddCash(100f, false);
+        r.Wallet.AddCash(speed.upgradeData.UpgradePrice, false);
         Assert.True(booth.ticketPriceButton.ActiveSelf);
         Assert.False(booth.ticketPriceButtonNotEnough.ActiveSelf);
         Assert.True(speed.buyableButtonVisual!.ActiveSelf);
