@@ -46,14 +46,18 @@ public static class Chart
     {
         double Log(double v) => Math.Log10(Math.Max(v, 0.1));
         var plot = new ScottPlot.Plot();
+        var palette = new ScottPlot.Palettes.Category10();
+        int n = 0;
         foreach (var (name, sim) in runs)
         {
+            var color = palette.GetColor(n++);
             var samples = sim.Timeline.Samples;
             // One point a minute: the all-income line is a minute's average already.
             var picked = samples.Where((s, i) => i % 60 == 0).ToList();
             var line = plot.Add.ScatterLine(picked.Select(s => s.Seconds / 60.0).ToArray(), picked.Select(s => Log(s.AllIncomePerSecond)).ToArray());
             line.LegendText = name;
             line.LineWidth = 2;
+            line.Color = color;
             var unlocks = sim.Timeline.Events.Where(e => e.Kind == "unlock" && e.What.StartsWith("booth", StringComparison.Ordinal)).ToList();
             if (unlocks.Count == 0) continue;
             var xs = unlocks.Select(e => e.Seconds / 60.0).ToArray();
