@@ -51,7 +51,7 @@ public class AchievementTests
             g => g.Refs.Booths.TollBoothes[1].UNLOCK(), "Booths2");
         yield return Case("a booth of the next theme", s => { s.SetFloat(SaveKeys.Cash, 1e9f); s.SetInt(SaveKeys.Toll(1), 1); s.SetInt(SaveKeys.RestArea(0), 1); s.SetInt(SaveKeys.Level, 100); },
             g => g.Refs.Booths.TollBoothes[2].UNLOCK(), "ThemeRedCarpet");
-        yield return Case("a bought time warp", s => s.SetInt(SaveKeys.Diamonds, 20),
+        yield return Case("a bought time warp", s => s.SetInt(SaveKeys.Diamonds, 100),
             g => { var w = g.Refs.Shop.timewarps[0]; w.Init(); w.Click_Buy(); }, "Warps1");
     }
 
@@ -181,7 +181,7 @@ public class AchievementTests
     [Fact]
     public void A_time_warp_earns_what_it_made_reachable_as_one_toast()
     {
-        var g = Game(s => s.SetInt(SaveKeys.Diamonds, 20));
+        var g = Game(s => s.SetInt(SaveKeys.Diamonds, 100));
         var toast = AfterTheStartsToasts(g);
         int before = Manager(g).EarnedCount;
         var warp = g.Refs.Shop.timewarps[0];

@@ -17,8 +17,17 @@ public sealed class FrameAllocationTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
+    // Earning an achievement writes its date: an event, not steady play. Which goals a measured minute
+    // reaches follows the tuning, so they are all earned beforehand.
+    static void Earned(KeyValueStore s)
+    {
+        foreach (var a in TollLane.Game.Scene.HighwayData.LoadEmbedded().Achievements.List)
+            s.SetString(SaveKeys.Achievement(a.Id), TollLane.Game.Achievements.Achievement.DateText(new DateTime(2026, 1, 1)));
+    }
+
     static void Play(KeyValueStore s)
     {
+        Earned(s);
         s.SetInt(SaveKeys.Tutorial, 1);
         for (int i = 0; i < 8; i++) s.SetInt(SaveKeys.Toll(i), 1);
         s.SetFloat(SaveKeys.CameraPos, 40f);
@@ -27,6 +36,7 @@ public sealed class FrameAllocationTests : IDisposable
 
     static void Full(KeyValueStore s)
     {
+        Earned(s);
         s.SetInt(SaveKeys.Tutorial, 1);
         for (int i = 0; i < 16; i++) { s.SetInt(SaveKeys.Toll(i), 1); s.SetInt(SaveKeys.TollLevel(i), 20); }
         s.SetInt("GlobalUpgradeTrafficFlow", 20);
