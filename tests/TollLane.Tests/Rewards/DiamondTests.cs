@@ -27,7 +27,10 @@ public class DiamondTests
     {
         var g = new GameFixture(s => s.SetInt(SaveKeys.Diamonds, 20));
         var looks = g.Refs.Diamonds.priceLooks;
-        Assert.Contains(looks, l => l.price == 32);
+        // A warp between the balances checked below, so both looks are seen.
+        int warp = HighwayData.LoadEmbedded().Shop.TimeWarps.Where(w => !w.ByVideo).Min(w => w.Price);
+        Assert.InRange(warp, 21, 35);
+        Assert.Contains(looks, l => l.price == warp);
         Assert.Contains(looks, l => l.price == Ambulance.DiamondPrice);
         void Check(int balance)
         {
