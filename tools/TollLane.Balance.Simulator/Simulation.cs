@@ -146,6 +146,8 @@ public sealed class Simulation
         var canvas = target.GetComponentInParent<TollLane.Platform.UI.Canvas>();
         var rt = target.GetComponent<TollLane.Platform.UI.RectTransform>();
         if (canvas == null || !canvas.Enabled || rt == null) return false;
+        // A panel that has just opened ignores clicks for a moment: a person's press lands after it.
+        if (target.GetComponentInParent<TollLane.Game.UI.UIBehaviourBase>() is { IgnoresClicks: true }) return false;
         at = rt.GetScaledRect().Center * canvas.ScaleFactor;
         if (at.X < 0 || at.Y < 0 || at.X > canvas.ScreenWidth || at.Y > canvas.ScreenHeight) return false;
         var hit = TollLane.Platform.UI.EventSystem.Of(Session.World).Raycast(at);
