@@ -11,13 +11,20 @@ public static class Program
 {
     const string Usage = "usage: TollLane [--data-dir DIR] [--seed N] [--size WxH] [--msaa auto|off|on] [--verbose] [--restore-backup | --new-game]"
         + " | --screenshot FILE [--frames N] [--script FILE] [--size WxH] [--msaa auto|off|on] | --headless --script FILE [--data-dir DIR] [--seed N] [--fps N] [--record-audio FILE.wav]"
-        + " | --export FILE [--data-dir DIR] | --import FILE [--data-dir DIR]";
+        + " | --export FILE [--data-dir DIR] | --import FILE [--data-dir DIR]"
+        + " | --version | --install-desktop-entry | --remove-desktop-entry";
 
     /// The largest window --size asks for where the screen's own size is not known (and the most even where it is).
     const int MaxWindowWidth = 7680, MaxWindowHeight = 4320;
 
     public static int Main(string[] args)
     {
+        switch (args)
+        {
+            case ["--version"]: Console.WriteLine(GameVersion.Text); return ExitCodes.Ok;
+            case ["--install-desktop-entry"]: return DesktopEntry.Run(install: true);
+            case ["--remove-desktop-entry"]: return DesktopEntry.Run(install: false);
+        }
         Options o;
         try { o = Options.Parse(args); }
         catch (ArgumentException e)
@@ -156,7 +163,7 @@ public static class Program
         {
             try
             {
-                SaveTransfer.ExportToFile(copy, file);
+                SaveTransfer.ExportToFile(copy, file, GameVersion.Text);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -172,10 +179,11 @@ public static class Program
     static int Import(SaveHost save, string file)
     {
         List<KeyValuePair<string, StoredValue>> entries;
+        string? writtenBy;
         try
         {
             // Only what this game keeps: a checksum shows a file is whole, not that it came from the game.
-            entries = SaveTransfer.Parse(SaveTransfer.ReadImportFile(file), SavedKeyTable.For(TollLane.Game.Scene.HighwayData.LoadEmbedded()));
+            entries = SaveTransfer.Parse(SaveTransfer.ReadImportFile(file), SavedKeyTable.For(TollLane.Game.Scene.HighwayData.LoadEmbedded()), out writtenBy);
         }
         catch (Exception e) when (e is SaveImportException or IOException or UnauthorizedAccessException or DecoderFallbackException)
         {
@@ -199,7 +207,7 @@ public static class Program
             Console.Error.WriteLine(save.UnsavedReport());
             return ExitCodes.NotSaved;
         }
-        Console.WriteLine("Imported " + entries.Count + " keys from " + file);
+        Console.WriteLine("Imported " + entries.Count + " keys from " + file + (writtenBy != null ? " (written by " + writtenBy + ")" : ""));
         return ExitCodes.Ok;
     }
 

@@ -4,7 +4,8 @@ using TollLane.Platform.Services;
 namespace TollLane.Desktop;
 
 /// The operating system's opener: xdg-open on Linux, open on macOS, the shell's default handler on
-/// Windows. The address goes as one argument, never through a command line built from text.
+/// Windows (a folder opens in its file manager). The address goes as one argument, never through a
+/// command line built from text.
 public sealed class SystemUrlOpener : UrlOpener
 {
     protected override void Launch(string address)

@@ -7,7 +7,7 @@ using TollLane.Platform.UI;
 
 namespace TollLane.Game.UI;
 
-/// The sound and vibration switches and the options panel.
+/// The sound and vibration switches and the options panel, with the save's folder and its export.
 public sealed class OptionManager : Component
 {
     public UIBehaviour? optionsUIBehaviourBase;
@@ -20,10 +20,14 @@ public sealed class OptionManager : Component
     /// The reset's confirmation card and the line on it that says why a reset did not happen.
     public UIBehaviour? resetConfirm;
     public UIText? resetMessage;
+    public UIText? saveFolderText;
+    public UIText? versionText;
 
     protected override void Awake()
     {
         var store = World.Store;
+        if (saveFolderText != null) saveFolderText.Text = SaveFolderText(store);
+        if (versionText != null) versionText.Text = GameVersion.Text;
         if (hapticToggle != null) hapticToggle.OnValueChanged += on => CHANGE_HAPTIC_STATE(hapticToggle);
         if (soundToggle != null) soundToggle.OnValueChanged += on => CHANGE_SOUND_STATE(soundToggle);
         // The sliders are ours, under the sound switch: kept through the tutorial, read as they were saved.
@@ -143,6 +147,26 @@ public sealed class OptionManager : Component
         if (exportPathText != null) exportPathText.Text = message;
     }
 
+    /// Shows the save's folder in the system's file manager.
+    public void OPEN_SAVE_FOLDER()
+    {
+        string? folder = SaveFolder(World.Store);
+        string message = folder == null ? NotSavedText
+            : World.Opener.OpenFolder(folder) ? ""
+            : "Could not open the folder:\n" + Wrap(folder, 44);
+        if (exportPathText != null) exportPathText.Text = message;
+    }
+
+    const string NotSavedText = "This game is not saved to a file.";
+
+    static string? SaveFolder(KeyValueStore store) => store.FilePath == null ? null : Path.GetDirectoryName(store.FilePath);
+
+    static string SaveFolderText(KeyValueStore store)
+    {
+        string? folder = SaveFolder(store);
+        return folder == null ? NotSavedText : Wrap("Saved in " + folder, 64);
+    }
+
     static string ExportSave(KeyValueStore store, DateTime now)
     {
         if (store.FilePath == null) return "This game is not saved to a file,\nso there is nothing to export.";
@@ -150,7 +174,7 @@ public sealed class OptionManager : Component
             "TollLane-export-" + now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture) + ".txt");
         try
         {
-            SaveTransfer.ExportToFile(store, path);
+            SaveTransfer.ExportToFile(store, path, GameVersion.Text);
             return "Exported to\n" + Wrap(path, 44);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,8 +1,8 @@
 namespace TollLane.Platform.Services;
 
-/// Hands a web address or an e-mail draft to the operating system. Only absolute http, https and
-/// mailto addresses are passed on: anything else (a file path, text that an opener could read as its
-/// own option) is refused.
+/// Hands a web address, an e-mail draft or a folder to the operating system. Only absolute http, https
+/// and mailto addresses, and the full paths of existing folders, are passed on: anything else (a relative
+/// path, text that an opener could read as its own option) is refused.
 public abstract class UrlOpener
 {
     public static bool IsAllowed(string address) =>
@@ -18,6 +18,15 @@ public abstract class UrlOpener
         return true;
     }
 
+    /// Shows a folder in the system's file manager; true when it was handed on.
+    public bool OpenFolder(string folder)
+    {
+        if (!Path.IsPathFullyQualified(folder) || !Directory.Exists(folder)) return false;
+        Launch(Path.GetFullPath(folder));
+        return true;
+    }
+
+    /// Opens an address or a folder that has passed the checks above.
     protected abstract void Launch(string address);
 }
 

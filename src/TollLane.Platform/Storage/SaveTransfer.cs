@@ -5,13 +5,15 @@ using System.Text.Json;
 
 namespace TollLane.Platform.Storage;
 
-/// A save as portable text: a format line, a version line, the SHA-256 of the content, then the
-/// content, which is every typed key as one JSON object (the same text the script's dump prints).
+/// A save as portable text: a format line, a version line, the program that wrote it, the SHA-256 of
+/// the content, then the content, which is every typed key as one JSON object (the same text the
+/// script's dump prints). Version 1 files, without the writer's line, still read.
 public static class SaveTransfer
 {
     public const string FormatLine = "format TollLane save";
-    public const int Version = 1;
+    public const int Version = 2;
     const string VersionPrefix = "version ";
+    const string WriterPrefix = "written-by ";
     const string HashPrefix = "sha256 ";
     /// An export of a long-played game is a few kilobytes; anything near this is not one of ours.
     public const int MaxImportBytes = 1 << 20;
@@ -50,15 +52,18 @@ public static class SaveTransfer
         return s.Contains('.') || s.Contains('E') ? s : s + ".0";
     }
 
-    public static string Export(KeyValueStore store)
+    /// <paramref name="writtenBy"/> names the program and its version, for whoever reads the file later.
+    public static string Export(KeyValueStore store, string writtenBy = "unknown")
     {
         string content = ToJson(store);
+        // One line: a writer's name must not be able to add header lines of its own.
+        string writer = writtenBy.ReplaceLineEndings(" ");
         return FormatLine + "\n" + VersionPrefix + Version.ToString(CultureInfo.InvariantCulture) + "\n"
-            + HashPrefix + Hash(content) + "\n" + content + "\n";
+            + WriterPrefix + writer + "\n" + HashPrefix + Hash(content) + "\n" + content + "\n";
     }
 
     /// Writes the export to a temporary file beside the target, syncs it and renames it into place.
-    public static void ExportToFile(KeyValueStore store, string path)
+    public static void ExportToFile(KeyValueStore store, string path, string writtenBy = "unknown")
     {
         string full = Path.GetFullPath(path);
         string? folder = Path.GetDirectoryName(full);
@@ -66,7 +71,7 @@ public static class SaveTransfer
         string temp = full + ".partial";
         try
         {
-            PrivateFiles.WriteAllText(temp, Export(store));
+            PrivateFiles.WriteAllText(temp, Export(store, writtenBy));
             SaveBackups.SyncFile(temp);
             File.Move(temp, full, overwrite: true);
             if (!string.IsNullOrEmpty(folder)) SaveBackups.SyncFolder(folder);
@@ -103,9 +108,12 @@ public static class SaveTransfer
 
     /// As <see cref="Parse(string)"/>, and then every key must be one the game keeps, with its type;
     /// the refusal names the keys that are not.
-    public static List<KeyValuePair<string, StoredValue>> Parse(string text, KnownSaveKeys known)
+    public static List<KeyValuePair<string, StoredValue>> Parse(string text, KnownSaveKeys known) => Parse(text, known, out _);
+
+    /// As <see cref="Parse(string, KnownSaveKeys)"/>; also gives the writer's line (null in a version 1 file).
+    public static List<KeyValuePair<string, StoredValue>> Parse(string text, KnownSaveKeys known, out string? writtenBy)
     {
-        var entries = Parse(text);
+        var entries = Parse(text, out writtenBy);
         var refused = known.Refusals(entries);
         if (refused.Count > 0)
         {
@@ -118,23 +126,37 @@ public static class SaveTransfer
 
     /// Checks the size, the format, the version and the checksum, then reads the keys. Anything else is
     /// refused with SaveImportException naming what is wrong.
-    public static List<KeyValuePair<string, StoredValue>> Parse(string text)
+    public static List<KeyValuePair<string, StoredValue>> Parse(string text) => Parse(text, out _);
+
+    /// As <see cref="Parse(string)"/>; also gives the writer's line (null in a version 1 file).
+    public static List<KeyValuePair<string, StoredValue>> Parse(string text, out string? writtenBy)
     {
+        writtenBy = null;
         if (text.Length > MaxImportBytes || Encoding.UTF8.GetByteCount(text) > MaxImportBytes) throw TooLarge();
-        var lines = text.Split('\n', 4);
-        if (lines.Length < 1 || lines[0].TrimEnd('\r') != FormatLine)
+        var first = text.Split('\n', 3);
+        if (first[0].TrimEnd('\r') != FormatLine)
             throw new SaveImportException("it is not a TollLane save export (the first line is not '" + FormatLine + "')");
-        if (lines.Length < 4) throw new SaveImportException("it is incomplete (the header is cut short)");
-        string versionLine = lines[1].TrimEnd('\r');
+        if (first.Length < 3) throw new SaveImportException("it is incomplete (the header is cut short)");
+        string versionLine = first[1].TrimEnd('\r');
         if (!versionLine.StartsWith(VersionPrefix, StringComparison.Ordinal)
             || !int.TryParse(versionLine[VersionPrefix.Length..], NumberStyles.None, CultureInfo.InvariantCulture, out int version))
             throw new SaveImportException("its version line is missing or unreadable");
-        if (version != Version)
-            throw new SaveImportException($"it is version {version}; this TollLane reads version {Version}");
-        string hashLine = lines[2].TrimEnd('\r');
+        if (version is < 1 or > Version)
+            throw new SaveImportException($"it is version {version}; this TollLane reads versions 1 to {Version}");
+        int headerLines = version == 1 ? 3 : 4;
+        var lines = text.Split('\n', headerLines + 1);
+        if (lines.Length < headerLines + 1) throw new SaveImportException("it is incomplete (the header is cut short)");
+        if (version >= 2)
+        {
+            string writerLine = lines[2].TrimEnd('\r');
+            if (!writerLine.StartsWith(WriterPrefix, StringComparison.Ordinal))
+                throw new SaveImportException("its writer line is missing");
+            writtenBy = writerLine[WriterPrefix.Length..];
+        }
+        string hashLine = lines[headerLines - 1].TrimEnd('\r');
         if (!hashLine.StartsWith(HashPrefix, StringComparison.Ordinal))
             throw new SaveImportException("its checksum line is missing");
-        string content = lines[3];
+        string content = lines[headerLines];
         if (content.EndsWith('\n')) content = content[..^1];
         if (content.EndsWith('\r')) content = content[..^1];
         if (!string.Equals(hashLine[HashPrefix.Length..], Hash(content), StringComparison.OrdinalIgnoreCase))

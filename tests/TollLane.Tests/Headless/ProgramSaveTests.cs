@@ -189,7 +189,7 @@ public sealed class ProgramSaveTests : IDisposable
         string export = Path.Combine(root, "export.txt");
         (code, output, error) = Run("--data-dir", played, "--export", export);
         Assert.True(code == 0, error);
-        Assert.StartsWith("format TollLane save\nversion 1\nsha256 ", File.ReadAllText(export));
+        Assert.StartsWith("format TollLane save\nversion 2\nwritten-by " + TollLane.Game.Core.GameVersion.Text + "\nsha256 ", File.ReadAllText(export));
 
         // A fresh folder holding a new game first: the import must replace it and back it up.
         string dumpOnly = Script("load", "quit", "dump");

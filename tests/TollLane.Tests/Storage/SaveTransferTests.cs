@@ -39,9 +39,10 @@ public sealed class SaveTransferTests
         { "truncated in the header", t => t[..30], "incomplete" },
         { "a changed value", t => t.Replace("1234.5", "9234.5"), "checksum" },
         { "a changed checksum", t => t.Replace("sha256 ", "sha256 0"), "checksum" },
-        { "a newer version", t => t.Replace("version 1", "version 2"), "version 2" },
+        { "a newer version", t => t.Replace("version 2", "version 3"), "version 3" },
+        { "no writer line", t => t.Replace("written-by ", "by "), "writer line" },
         { "a foreign text", _ => "hello world\n", "not a TollLane save export" },
-        { "a plain dump", t => t.Split('\n')[3], "not a TollLane save export" },
+        { "a plain dump", t => t.Split('\n')[4], "not a TollLane save export" },
         { "an empty file", _ => "", "not a TollLane save export" },
     };
 
@@ -62,6 +63,24 @@ public sealed class SaveTransferTests
         string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(content)));
         string text = SaveTransfer.FormatLine + "\nversion 1\nsha256 " + hash + "\n" + content + "\n";
         Assert.Contains("unreadable money", Assert.Throws<SaveImportException>(() => SaveTransfer.Parse(text)).Message);
+    }
+
+    [Fact]
+    public void The_export_names_the_program_that_wrote_it_on_one_line_and_an_older_file_without_it_still_reads()
+    {
+        using var source = Sample();
+        string text = SaveTransfer.Export(source, "TollLane 1.2.3\nversion 9");
+        Assert.Equal(new[] { SaveTransfer.FormatLine, "version 2", "written-by TollLane 1.2.3 version 9" }, text.Split('\n')[..3]);
+        SaveTransfer.Parse(text, out var writer);
+        Assert.Equal("TollLane 1.2.3 version 9", writer);
+
+        // The first format had no writer line.
+        var lines = text.Split('\n').ToList();
+        lines[1] = "version 1";
+        lines.RemoveAt(2);
+        var entries = SaveTransfer.Parse(string.Join('\n', lines), out var oldWriter);
+        Assert.Null(oldWriter);
+        Assert.Equal(1234.5f, entries.Single(e => e.Key == "Cash").Value.Float);
     }
 }
 

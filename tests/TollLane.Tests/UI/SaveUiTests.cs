@@ -85,8 +85,34 @@ public sealed class SaveUiTests : SaveFolderTest
         var shownText = runner.Session!.Refs.Options.exportPathText!.Text;
         Assert.StartsWith("Exported to", shownText);
         Assert.Equal(file, shownText["Exported to\n".Length..].Replace("\n", ""));
-        var entries = SaveTransfer.Parse(File.ReadAllText(file));
+        var entries = SaveTransfer.Parse(File.ReadAllText(file), out var writtenBy);
         Assert.Equal(77f, entries.Single(e => e.Key == SaveKeys.Cash).Value.Float);
+        Assert.Equal(GameVersion.Text, writtenBy);
+    }
+
+    [Fact]
+    public void The_options_show_the_save_folder_and_the_version_and_open_the_folder_through_the_system_opener()
+    {
+        using var store = KeyValueStore.Open(SavePath);
+        var runner = new ScriptRunner(store, new StringWriter());
+        Assert.Null(runner.Run(new[] { "set int Tutorial 1", "load", "press Options", "wait 1", "press OpenSaveFolder" }, quitAtEnd: false));
+
+        var options = runner.Session!.Refs.Options;
+        Assert.Equal(Folder, options.saveFolderText!.Text["Saved in ".Length..].Replace("\n", ""));
+        Assert.Equal(GameVersion.Text, options.versionText!.Text);
+        var opener = Assert.IsType<TollLane.Platform.Services.RecordingUrlOpener>(runner.Session.World.Opener);
+        Assert.Equal(new[] { Folder }, opener.Opened);
+    }
+
+    [Fact]
+    public void Open_save_folder_without_a_save_file_opens_nothing_and_says_so()
+    {
+        var runner = new ScriptRunner(KeyValueStore.InMemory(), new StringWriter());
+        Assert.Null(runner.Run(new[] { "set int Tutorial 1", "load", "press Options", "wait 1", "press OpenSaveFolder" }, quitAtEnd: false));
+        var options = runner.Session!.Refs.Options;
+        Assert.Contains("not saved to a file", options.exportPathText!.Text);
+        Assert.Contains("not saved to a file", options.saveFolderText!.Text);
+        Assert.Empty(Assert.IsType<TollLane.Platform.Services.RecordingUrlOpener>(runner.Session.World.Opener).Opened);
     }
 
     [Fact]

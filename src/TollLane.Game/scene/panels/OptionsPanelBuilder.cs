@@ -8,11 +8,11 @@ using static TollLane.Game.Scene.UiKit;
 namespace TollLane.Game.Scene.Panels;
 
 /// The options: sound and vibration switches, the sound and music volumes, the number notation, pausing in
-/// the background and the frame rate, the graphics, the statistics, the achievements, the save export, the
-/// keys (a card of their own) and a reset behind its own confirmation.
+/// the background and the frame rate, the graphics, the statistics, the achievements, the save's folder and
+/// its export, the keys (a card of their own), a reset behind its own confirmation, and the game's version.
 public static class OptionsPanelBuilder
 {
-    const float Width = 560, Height = 600;
+    const float Width = 560, Height = 656;
 
     // The keys and what they do, two columns of the same lines.
     const string KeyNames = "Esc\nF11, Alt+Enter\nU\nLeft/Right, A/D\nHome, End\n1 to 9";
@@ -25,6 +25,7 @@ public static class OptionsPanelBuilder
         var card = Rect(world, "Card", root.Transform, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
         Image(card, Palette.Card, null, 0.08f);
         Text(At(world, "Title", card.Transform, 0, 18, Width, 44), "OPTIONS", 36f, Rgba.White, TextAlign.Center, true);
+        options.versionText = Label(world, "Version", card.Transform, 24, 14, 180, 22, "", 15f, Palette.Grey);
         // The switch is the master; the two sliders set the effects' and the music's share under it.
         Label(world, "SoundLabel", card.Transform, 40, 76, 140, 40, "Sound", 26f, Rgba.White);
         options.soundVolumeSlider = Slider(world, "SoundVolume", card.Transform, 190, 76, Width - 340);
@@ -80,34 +81,43 @@ public static class OptionsPanelBuilder
         Button(close, options.CLOSE_OPTIONS_PANEL, r.PressAnimation);
 
         var stats = StatisticsPanelBuilder.Build(world, r);
-        var statistics = At(world, "Statistics", card.Transform, 30, 428, 156, 50);
+        var statistics = At(world, "Statistics", card.Transform, 40, 428, 230, 48);
         Image(statistics, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", statistics.Transform), "Statistics", 22f, Rgba.White).RaycastTarget = false;
         Button(statistics, stats.OPEN_STATISTICS, r.PressAnimation);
         r.Names["Statistics"] = statistics;
 
-        var achievements = At(world, "Achievements", card.Transform, 194, 428, 172, 50);
+        var achievements = At(world, "Achievements", card.Transform, Width - 270, 428, 230, 48);
         Image(achievements, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", achievements.Transform), "Achievements", 22f, Rgba.White).RaycastTarget = false;
         Button(achievements, r.Achievements.OPEN_ACHIEVEMENTS, r.PressAnimation);
         r.Names["Achievements"] = achievements;
 
-        var export = At(world, "ExportSave", card.Transform, Width - 186, 428, 156, 50);
+        // The save: where it lives, a way to see it in the file manager, and its export.
+        Label(world, "SaveLabel", card.Transform, 40, 490, 120, 40, "Save", 26f, Rgba.White);
+        var export = At(world, "ExportSave", card.Transform, Width - 362, 486, 150, 44);
         Image(export, Palette.Blue, null, 0.3f);
-        Text(Fill(world, "Label", export.Transform), "Export save", 22f, Rgba.White).RaycastTarget = false;
+        Text(Fill(world, "Label", export.Transform), "Export save", 20f, Rgba.White).RaycastTarget = false;
         Button(export, options.EXPORT_SAVE, r.PressAnimation);
-        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 482, Width - 40, 44, "", 15f, Palette.Pale, TextAlign.Center);
+        var openFolder = At(world, "OpenSaveFolder", card.Transform, Width - 204, 486, 164, 44);
+        Image(openFolder, Palette.Blue, null, 0.3f);
+        Text(Fill(world, "Label", openFolder.Transform), "Open save folder", 17f, Rgba.White).RaycastTarget = false;
+        Button(openFolder, options.OPEN_SAVE_FOLDER, r.PressAnimation);
+        r.Names["OpenSaveFolder"] = openFolder;
+        // The folder, or in its place what the last export or opening said.
+        options.saveFolderText = Label(world, "SaveFolder", card.Transform, 20, 536, Width - 40, 44, "", 15f, Palette.Pale, TextAlign.Center);
+        options.exportPathText = Label(world, "ExportPath", card.Transform, 20, 536, Width - 40, 44, "", 15f, Palette.Pale, TextAlign.Center);
 
         // The keys have a card of their own, so the options fit a small window.
         var keysPanel = BuildKeys(world, r);
-        var keys = At(world, "Keys", card.Transform, 30, 532, 156, 44);
+        var keys = At(world, "Keys", card.Transform, 40, 588, 156, 44);
         Image(keys, Palette.Blue, null, 0.3f);
         Text(Fill(world, "Label", keys.Transform), "Keys", 22f, Rgba.White).RaycastTarget = false;
         Button(keys, keysPanel.Open, r.PressAnimation);
         r.Names["Keys"] = keys;
 
         // Apart from the other buttons, and behind its own confirmation.
-        var reset = At(world, "ResetGame", card.Transform, Width - 186, 532, 156, 44);
+        var reset = At(world, "ResetGame", card.Transform, Width - 196, 588, 156, 44);
         Image(reset, Palette.Red, null, 0.3f);
         Text(Fill(world, "Label", reset.Transform), "Reset game", 22f, Rgba.White).RaycastTarget = false;
         Button(reset, options.OPEN_RESET_CONFIRM, r.PressAnimation);
