@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Reflection;
+using TollLane.Game.Core;
 using TollLane.Game.Services;
 using TollLane.Game.UI;
 using TollLane.Platform.Rendering;
@@ -49,24 +49,12 @@ public static class RatingBuilder
         rb.storeAddress = d.StoreAddress;
         rb.connectivityAddress = d.ConnectivityAddress;
         rb.connectivityTimeoutSeconds = d.ConnectivityTimeoutSeconds;
-        rb.appVersion = AppVersion();
+        rb.appVersion = GameVersion.Number;
         rb.canvasTemplate = new Template("Canvas", (w, parent) => Layer(w, "Canvas", 100));
         // The prompt outlives this load: its boxes name their buttons in the scene that shows them.
         rb.boxTemplates["RateBoxUI01"] = Box("RateBoxUI01", Palette.Card, refs);
         rb.boxTemplates["RateBoxUI02"] = Box("RateBoxUI02", Palette.Badge, refs);
         rb.boxTemplates["RateBoxUI03"] = Box("RateBoxUI03", Rgba.Hex(0x263238), refs);
-    }
-
-    static string AppVersion()
-    {
-        var asm = typeof(RatingBuilder).Assembly;
-        var info = asm.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion;
-        if (!string.IsNullOrEmpty(info))
-        {
-            int plus = info.IndexOf('+');
-            return plus >= 0 ? info[..plus] : info;
-        }
-        return asm.GetName().Version?.ToString() ?? "0";
     }
 
     // The box: title, message, five stars, then rate, later and never.
