@@ -33,12 +33,14 @@ static class WindowStartup
         return true;
     }
 
-    /// The window's settings for play: quiet logging, our own pacing, Esc left to the game.
+    /// The window's settings for play: quiet logging, the icon, our own pacing, Esc left to the game.
     public static void Settle()
     {
         // The window's own start-up is logged; in play the scene's batches are uploaded again as
         // they change, and a line for each would only fill the terminal.
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        // macOS takes a program's icon from its bundle alone; its windows have none of their own.
+        if (!OperatingSystem.IsMacOS()) WindowIcon.Apply();
         // Frames are paced by FramePacer.
         Raylib.SetTargetFPS(0);
         Raylib.SetWindowMinSize(480, 270);
