@@ -8,7 +8,7 @@ namespace TollLane.Desktop;
 /// command line built from text.
 public sealed class SystemUrlOpener : UrlOpener
 {
-    protected override void Launch(string address)
+    protected override bool Launch(string address)
     {
         try
         {
@@ -20,10 +20,12 @@ public sealed class SystemUrlOpener : UrlOpener
                 info.ArgumentList.Add(address);
             }
             using var process = Process.Start(info);
+            return process != null || OperatingSystem.IsWindows();
         }
         catch (Exception e)
         {
             Console.Error.WriteLine("Could not open " + address + ": " + e.Message);
+            return false;
         }
     }
 }

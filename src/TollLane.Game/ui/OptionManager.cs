@@ -152,8 +152,8 @@ public sealed class OptionManager : Component
     {
         string? folder = SaveFolder(World.Store);
         string message = folder == null ? NotSavedText
-            : World.Opener.OpenFolder(folder) ? ""
-            : "Could not open the folder:\n" + Wrap(folder, 44);
+            : World.Opener.OpenFolder(folder) ? "Opened the save folder."
+            : "Could not open the folder (no file manager answered):\n" + Wrap(folder, 44);
         if (exportPathText != null) exportPathText.Text = message;
     }
 

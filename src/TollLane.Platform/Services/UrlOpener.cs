@@ -10,29 +10,24 @@ public abstract class UrlOpener
         && (uri.Scheme == Uri.UriSchemeHttps || uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeMailto)
         && !address.StartsWith('-');
 
-    /// True when the address was handed on.
-    public bool Open(string address)
-    {
-        if (!IsAllowed(address)) return false;
-        Launch(address);
-        return true;
-    }
+    /// True when the address was handed on and the opener started.
+    public bool Open(string address) => IsAllowed(address) && Launch(address);
 
-    /// Shows a folder in the system's file manager; true when it was handed on.
-    public bool OpenFolder(string folder)
-    {
-        if (!Path.IsPathFullyQualified(folder) || !Directory.Exists(folder)) return false;
-        Launch(Path.GetFullPath(folder));
-        return true;
-    }
+    /// Shows a folder in the system's file manager; true when it was handed on and the opener started.
+    public bool OpenFolder(string folder) =>
+        Path.IsPathFullyQualified(folder) && Directory.Exists(folder) && Launch(Path.GetFullPath(folder));
 
-    /// Opens an address or a folder that has passed the checks above.
-    protected abstract void Launch(string address);
+    /// Opens an address or a folder that has passed the checks above; false when no opener could be started.
+    protected abstract bool Launch(string address);
 }
 
 /// Keeps the addresses instead of opening them: headless runs and tests.
 public sealed class RecordingUrlOpener : UrlOpener
 {
     public readonly List<string> Opened = new();
-    protected override void Launch(string address) => Opened.Add(address);
+    protected override bool Launch(string address)
+    {
+        Opened.Add(address);
+        return true;
+    }
 }

@@ -102,6 +102,7 @@ public sealed class SaveUiTests : SaveFolderTest
         Assert.Equal(GameVersion.Text, options.versionText!.Text);
         var opener = Assert.IsType<TollLane.Platform.Services.RecordingUrlOpener>(runner.Session.World.Opener);
         Assert.Equal(new[] { Folder }, opener.Opened);
+        Assert.Equal("Opened the save folder.", options.exportPathText!.Text);
     }
 
     [Fact]
