@@ -30,26 +30,9 @@ public sealed class ProgramSaveTests : IDisposable
         return path;
     }
 
-    static ProcessStartInfo Start(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(TollLane.Tests.Headless.DesktopProgram.Dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return start;
-    }
+    static ProcessStartInfo Start(params string[] args) => DesktopProgram.Start(args);
 
-    static (int code, string output, string error) Run(params string[] args)
-    {
-        using var p = Process.Start(Start(args))!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill();
-            Assert.Fail("the program did not exit within 60 s: " + string.Join(' ', args));
-        }
-        return (p.ExitCode, output.Result, error.Result);
-    }
+    static (int code, string output, string error) Run(params string[] args) => DesktopProgram.Run(null, args);
 
     static string Dump(string output) => Assert.Single(output.Split('\n'), l => l.StartsWith("STORE ")).Trim();
 

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
 using TollLane.Game.Core;
@@ -17,22 +16,7 @@ public sealed class ReleaseTests : IDisposable
         if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
     }
 
-    static (int code, string output, string error) Run(IDictionary<string, string>? env, params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        start.ArgumentList.Add(DesktopProgram.Dll);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (env != null) foreach (var (k, v) in env) start.Environment[k] = v;
-        using var p = Process.Start(start)!;
-        var output = p.StandardOutput.ReadToEndAsync();
-        var error = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
-        {
-            p.Kill();
-            Assert.Fail("the program did not exit within 60 s: " + string.Join(' ', args));
-        }
-        return (p.ExitCode, output.Result, error.Result);
-    }
+    static (int code, string output, string error) Run(IDictionary<string, string>? env, params string[] args) => DesktopProgram.Run(env, args);
 
     static string BuildVersion()
     {
