@@ -26,8 +26,8 @@ public sealed class OptionManager : Component
     protected override void Awake()
     {
         var store = World.Store;
-        if (saveFolderText != null) saveFolderText.Text = SaveFolderText(store);
         if (versionText != null) versionText.Text = GameVersion.Text;
+        if (saveFolderText != null) saveFolderText.Text = SaveFolderText(store);
         if (hapticToggle != null) hapticToggle.OnValueChanged += on => CHANGE_HAPTIC_STATE(hapticToggle);
         if (soundToggle != null) soundToggle.OnValueChanged += on => CHANGE_SOUND_STATE(soundToggle);
         // The sliders are ours, under the sound switch: kept through the tutorial, read as they were saved.
@@ -84,7 +84,7 @@ public sealed class OptionManager : Component
     public void OPEN_OPTIONS_PANEL()
     {
         // An old export's path says nothing about this visit.
-        if (exportPathText != null) exportPathText.Text = "";
+        ShowMessage("");
         optionsUIBehaviourBase?.Open();
     }
     public void CLOSE_OPTIONS_PANEL() => optionsUIBehaviourBase?.Close();
@@ -143,8 +143,7 @@ public sealed class OptionManager : Component
     /// Writes the save as a portable text file beside the save file and shows where.
     public void EXPORT_SAVE()
     {
-        string message = ExportSave(World.Store, World.LocalTime.Now);
-        if (exportPathText != null) exportPathText.Text = message;
+        ShowMessage(ExportSave(World.Store, World.LocalTime.Now));
     }
 
     /// Shows the save's folder in the system's file manager.
@@ -153,8 +152,16 @@ public sealed class OptionManager : Component
         string? folder = SaveFolder(World.Store);
         string message = folder == null ? NotSavedText
             : World.Opener.OpenFolder(folder) ? "Opened the save folder."
-            : "Could not open the folder (no file manager answered):\n" + Wrap(folder, 44);
+            : "Could not open the folder: no file manager answered.\n" + Wrap(folder, 64);
+        ShowMessage(message);
+    }
+
+    // The save's folder and the last message share one place on the card: a message takes it until the
+    // card is opened again.
+    void ShowMessage(string message)
+    {
         if (exportPathText != null) exportPathText.Text = message;
+        if (saveFolderText != null) saveFolderText.Text = message.Length == 0 ? SaveFolderText(World.Store) : "";
     }
 
     const string NotSavedText = "This game is not saved to a file.";
@@ -175,7 +182,7 @@ public sealed class OptionManager : Component
         try
         {
             SaveTransfer.ExportToFile(store, path, GameVersion.Text);
-            return "Exported to\n" + Wrap(path, 44);
+            return Wrap("Exported to " + path, 64);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -154,10 +154,11 @@ public sealed class ProgramSaveTests : IDisposable
     // The export with its content changed and its checksum made to match.
     static string Resigned(string export, Func<string, string> change)
     {
-        var lines = export.Split('\n', 4);
-        string content = change(lines[3].TrimEnd('\n'));
+        // Format, version and writer lines, then the checksum and the content.
+        var lines = export.Split('\n', 5);
+        string content = change(lines[4].TrimEnd('\n'));
         string hash = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(content)));
-        return lines[0] + "\n" + lines[1] + "\nsha256 " + hash + "\n" + content + "\n";
+        return lines[0] + "\n" + lines[1] + "\n" + lines[2] + "\nsha256 " + hash + "\n" + content + "\n";
     }
 
     [Fact]

@@ -84,7 +84,7 @@ public sealed class SaveUiTests : SaveFolderTest
         var file = Assert.Single(Directory.GetFiles(Folder, "TollLane-export-*.txt"));
         var shownText = runner.Session!.Refs.Options.exportPathText!.Text;
         Assert.StartsWith("Exported to", shownText);
-        Assert.Equal(file, shownText["Exported to\n".Length..].Replace("\n", ""));
+        Assert.Equal(file, shownText["Exported to ".Length..].Replace("\n", ""));
         var entries = SaveTransfer.Parse(File.ReadAllText(file), out var writtenBy);
         Assert.Equal(77f, entries.Single(e => e.Key == SaveKeys.Cash).Value.Float);
         Assert.Equal(GameVersion.Text, writtenBy);
@@ -95,24 +95,31 @@ public sealed class SaveUiTests : SaveFolderTest
     {
         using var store = KeyValueStore.Open(SavePath);
         var runner = new ScriptRunner(store, new StringWriter());
-        Assert.Null(runner.Run(new[] { "set int Tutorial 1", "load", "press Options", "wait 1", "press OpenSaveFolder" }, quitAtEnd: false));
-
+        Assert.Null(runner.Run(new[] { "set int Tutorial 1", "load", "press Options", "wait 1" }, quitAtEnd: false));
         var options = runner.Session!.Refs.Options;
         Assert.Equal(Folder, options.saveFolderText!.Text["Saved in ".Length..].Replace("\n", ""));
         Assert.Equal(GameVersion.Text, options.versionText!.Text);
+
+        // The answer takes the folder's place until the card is opened again.
+        Assert.Null(runner.Run(new[] { "press OpenSaveFolder" }, quitAtEnd: false));
         var opener = Assert.IsType<TollLane.Platform.Services.RecordingUrlOpener>(runner.Session.World.Opener);
         Assert.Equal(new[] { Folder }, opener.Opened);
         Assert.Equal("Opened the save folder.", options.exportPathText!.Text);
+        Assert.Equal("", options.saveFolderText.Text);
+        Assert.Null(runner.Run(new[] { "press OptionsClose", "wait 1", "press Options" }, quitAtEnd: false));
+        Assert.StartsWith("Saved in ", options.saveFolderText.Text);
+        Assert.Equal("", options.exportPathText.Text);
     }
 
     [Fact]
     public void Open_save_folder_without_a_save_file_opens_nothing_and_says_so()
     {
         var runner = new ScriptRunner(KeyValueStore.InMemory(), new StringWriter());
-        Assert.Null(runner.Run(new[] { "set int Tutorial 1", "load", "press Options", "wait 1", "press OpenSaveFolder" }, quitAtEnd: false));
+        Assert.Null(runner.Run(new[] { "set int Tutorial 1", "load", "press Options", "wait 1" }, quitAtEnd: false));
         var options = runner.Session!.Refs.Options;
-        Assert.Contains("not saved to a file", options.exportPathText!.Text);
         Assert.Contains("not saved to a file", options.saveFolderText!.Text);
+        Assert.Null(runner.Run(new[] { "press OpenSaveFolder" }, quitAtEnd: false));
+        Assert.Contains("not saved to a file", options.exportPathText!.Text);
         Assert.Empty(Assert.IsType<TollLane.Platform.Services.RecordingUrlOpener>(runner.Session.World.Opener).Opened);
     }
 
