@@ -47,6 +47,8 @@ public sealed class NextGoal : Component
         int shown = level + 1;
         goalText.Text = kind switch
         {
+            // After a prestige the first booth is free again: "· 0" would read as a fault.
+            Kind.BoothPrice when price <= 0f => "Next: build booth " + (index + 1).ToString(c) + ", it's free",
             Kind.BoothPrice => "Next: booth " + (index + 1).ToString(c) + " \u00b7 " + UnitConversion.CashUnit(price, notation.Get(World)),
             Kind.BoothLevel => "Level " + shown.ToString(c) + " unlocks booth " + (index + 1).ToString(c),
             Kind.RestAreaLevel => "Level " + shown.ToString(c) + " unlocks the rest area",

@@ -26,6 +26,8 @@ public class NextGoalTests
         Assert.Matches("^Level [0-9]+ unlocks the rest area$", game.Refs.NextGoal.Text);
 
         Assert.Equal("", GoalAfter(s => { }, tutorialDone: false));
+        // A fresh highway after a prestige: the first booth costs nothing.
+        Assert.Equal("Next: build booth 1, it's free", GoalAfter(s => { }));
     }
 
     [Fact]
