@@ -40,11 +40,11 @@ public static class OptionsPanelBuilder
         var notation = new GameObject(world, "NumberNotation").AddComponent<NumberNotation>();
         notation.chosenColor = Palette.Green;
         notation.otherColor = Palette.Grey;
-        GameObject Choice(string name, string text, float x, Action pick, float y = 224)
+        GameObject Choice(string name, string text, float x, Action pick, float y = 224, float w = 150, float size = 22f)
         {
-            var go = At(world, name, card.Transform, x, y, 150, 44);
+            var go = At(world, name, card.Transform, x, y, w, 44);
             Image(go, Palette.Grey, null, 0.4f);
-            Text(Fill(world, "Label", go.Transform), text, 22f, Rgba.White).RaycastTarget = false;
+            Text(Fill(world, "Label", go.Transform), text, size, Rgba.White).RaycastTarget = false;
             Button(go, pick, r.PressAnimation);
             r.Names[name] = go;
             return go;
@@ -60,20 +60,11 @@ public static class OptionsPanelBuilder
         play.pauseToggle = Toggle(world, "PauseInBackground", card.Transform, Width - 124, 276);
         r.Names["PauseInBackground"] = play.pauseToggle.GameObject;
         Label(world, "FrameRateLabel", card.Transform, 40, 326, 140, 40, "Frame rate", 26f, Rgba.White);
-        GameObject RateChoice(string name, string text, float x, float w, Action pick)
-        {
-            var go = At(world, name, card.Transform, x, 324, w, 44);
-            Image(go, Palette.Grey, null, 0.4f);
-            Text(Fill(world, "Label", go.Transform), text, 20f, Rgba.White).RaycastTarget = false;
-            Button(go, pick, r.PressAnimation);
-            r.Names[name] = go;
-            return go;
-        }
-        play.rate60Choice = RateChoice("FrameRate60", "60", Width - 350, 70, play.SET_FRAME_RATE_60).GetComponent<UIImage>();
-        play.rate30Choice = RateChoice("FrameRate30", "30 battery", Width - 272, 110, play.SET_FRAME_RATE_30).GetComponent<UIImage>();
-        play.rateMonitorChoice = RateChoice("FrameRateMonitor", "Monitor", Width - 154, 114, play.SET_FRAME_RATE_MONITOR).GetComponent<UIImage>();
+        play.rate60Choice = Choice("FrameRate60", "60", Width - 350, play.SET_FRAME_RATE_60, 324, 70, 20f).GetComponent<UIImage>();
+        play.rate30Choice = Choice("FrameRate30", "30 battery", Width - 272, play.SET_FRAME_RATE_30, 324, 110, 20f).GetComponent<UIImage>();
+        play.rateMonitorChoice = Choice("FrameRateMonitor", "Monitor", Width - 154, play.SET_FRAME_RATE_MONITOR, 324, 114, 20f).GetComponent<UIImage>();
 
-        GraphicsRow(world, card.Transform, r, Choice);
+        GraphicsRow(world, card.Transform, r, (name, text, x, pick, y) => Choice(name, text, x, pick, y));
 
         var close = At(world, "Close", card.Transform, Width - 54, 12, 42, 42);
         Image(close, Palette.Red, null, 0.5f);
