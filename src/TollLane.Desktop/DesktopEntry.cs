@@ -66,7 +66,7 @@ public static class DesktopEntry
     public static string DataHome()
     {
         string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        // The base directory specification ignores a relative value.
+        // XDG ignores a relative value.
         if (!string.IsNullOrEmpty(xdg) && Path.IsPathFullyQualified(xdg)) return xdg;
         string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
         if (string.IsNullOrEmpty(home)) throw new InvalidOperationException("no home folder is known (is HOME set?)");

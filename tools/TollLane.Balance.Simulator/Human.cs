@@ -301,9 +301,16 @@ public sealed class HumanPlayer : IPlayer
         CloseGlobalPanel(sim);
         var booth = sim.Booths[n];
         string open = "GoToUpgrade" + n, buy = "BoothUpgrade" + n, close = "BoothClose" + n;
+        return BuyThroughPanel(sim, open, buy, close, booth.Transform.Position.X);
+    }
+
+    /// Opens a panel by its button (panning to it first when it is off screen), presses one buy button
+    /// in it, closes it and pans back.
+    bool BuyThroughPanel(Simulation sim, string open, string buy, string close, float worldX)
+    {
         if (!sim.CanPress(open) && !sim.OnScreen(open))
         {
-            sim.PanTowards(booth.Transform.Position.X - 10f);
+            sim.PanTowards(worldX - 10f);
             sim.StepUntil(() => sim.CanPress(open), 8);
         }
         if (!sim.Press(open)) { Refuse(open); sim.PanTowards(CameraTarget(sim)); return false; }
@@ -324,18 +331,6 @@ public sealed class HumanPlayer : IPlayer
         string gear = sim.CanPress("RestAreaGearMax" + n) || (sim.Refs.Names["RestAreaGearMax" + n].ActiveSelf && !sim.Refs.Names["RestAreaGear" + n].ActiveSelf)
             ? "RestAreaGearMax" + n : "RestAreaGear" + n;
         string buy = element + n, close = "RestAreaClose" + n;
-        if (!sim.CanPress(gear) && !sim.OnScreen(gear))
-        {
-            sim.PanTowards(area.Transform.Position.X - 10f);
-            sim.StepUntil(() => sim.CanPress(gear), 8);
-        }
-        if (!sim.Press(gear)) { Refuse(gear); sim.PanTowards(CameraTarget(sim)); return false; }
-        bool ok = sim.StepUntil(() => sim.CanPress(buy), 3) && sim.Press(buy);
-        if (!ok) Refuse(buy);
-        sim.StepUntil(() => sim.CanPress(close), 2);
-        sim.Press(close);
-        sim.StepUntil(() => !sim.CanPress(close), 2);
-        sim.PanTowards(CameraTarget(sim));
-        return ok;
+        return BuyThroughPanel(sim, gear, buy, close, area.Transform.Position.X);
     }
 }
