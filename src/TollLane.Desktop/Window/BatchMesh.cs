@@ -9,32 +9,20 @@ sealed unsafe class BatchMesh : IDisposable
 {
     public Mesh Mesh;
     public bool Uploaded;
-    /// The ground shadows of the batch's meshes, made with it.
-    public Mesh Shadow;
-    public bool ShadowUploaded;
+    /// The ground shadows of the batch's meshes, made with it and drawn with all others in one call.
+    public readonly ShadowPainter.Shadows Shadow = new(0, 0);
 
-    /// Replaces the uploaded shadows with those gathered, and widens the bounds to hold them.
-    public void UploadShadow(ShadowPainter.Shadows shadows, ref Vector3 min, ref Vector3 max)
+    /// Keeps the shadows gathered, and widens the bounds to hold them.
+    public void KeepShadow(ShadowPainter.Shadows shadows, ref Vector3 min, ref Vector3 max)
     {
-        ReleaseShadow();
-        if (ShadowPainter.Upload(shadows) is not Mesh mesh) return;
-        var p = shadows.CorePositions;
-        for (int i = 0; i < shadows.CoreVertices; i++)
+        Shadow.CopyFrom(shadows);
+        var p = shadows.Positions;
+        for (int i = 0; i < shadows.Vertices; i++)
         {
             var v = new Vector3(p[i * 3], p[i * 3 + 1], p[i * 3 + 2]);
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        Shadow = mesh;
-        ShadowUploaded = true;
-    }
-
-    void ReleaseShadow()
-    {
-        if (!ShadowUploaded) return;
-        Raylib.UnloadMesh(Shadow);
-        Shadow = default;
-        ShadowUploaded = false;
     }
 
     /// Replaces the uploaded geometry with the given vertices (three floats and a packed colour each)
@@ -65,9 +53,5 @@ sealed unsafe class BatchMesh : IDisposable
         Uploaded = false;
     }
 
-    public void Dispose()
-    {
-        Release();
-        ReleaseShadow();
-    }
+    public void Dispose() => Release();
 }

@@ -146,8 +146,8 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
         if (high)
         {
             shadows.Begin();
-            batches.DrawShadows();
-            shadows.DrawMoving();
+            batches.QueueShadows();
+            batches.CountShadows(shadows.DrawFrame());
             shadows.End();
         }
 

@@ -26,6 +26,7 @@ sealed unsafe class ShadowPainter : IDisposable
     readonly Vector3[] points = new Vector3[RingSides * 2];
     readonly Vector2[] scratch = new Vector2[RingSides * 2];
     readonly float[] ringCos = new float[RingSides], ringSin = new float[RingSides];
+    readonly List<Shadows> queued = new(256);
 
     const string VertexShader = @"#version 330
 in vec3 vertexPosition;
@@ -57,28 +58,46 @@ void main()
         }
     }
 
-    /// The shadow vertices being gathered: the dark cores first, their fading rims after, so a rim
-    /// never keeps a neighbour's core off the ground it shares.
+    /// The shadow vertices being gathered: each outline's dark corners and, after them, its rim's
+    /// faded ones, which share the corners; the cores' triangles apart from the rims', so that all
+    /// cores go to the ground before any rim, and a rim never keeps a neighbour's core off it.
     public sealed class Shadows
     {
-        public readonly float[] CorePositions, RimPositions;
-        public readonly uint[] CoreColors, RimColors;
-        public readonly ushort[] CoreIndices, RimIndices;
-        public int CoreVertices, CoreIndexCount, RimVertices, RimIndexCount;
+        public float[] Positions;
+        public uint[] Colors;
+        public ushort[] CoreIndices, RimIndices;
+        public int Vertices, CoreIndexCount, RimIndexCount;
 
         public Shadows(int vertices, int indices)
         {
-            CorePositions = new float[vertices * 3];
-            RimPositions = new float[vertices * 3];
-            CoreColors = new uint[vertices];
-            RimColors = new uint[vertices];
+            Positions = new float[vertices * 3];
+            Colors = new uint[vertices];
             CoreIndices = new ushort[indices];
             RimIndices = new ushort[indices];
         }
 
-        public void Clear() => CoreVertices = CoreIndexCount = RimVertices = RimIndexCount = 0;
-        public int Vertices => CoreVertices + RimVertices;
+        public void Clear() => Vertices = CoreIndexCount = RimIndexCount = 0;
         public int Indices => CoreIndexCount + RimIndexCount;
+
+        /// Becomes a copy of other's shadows; grows only when other holds more than ever before, so
+        /// a batch made again in play allocates nothing.
+        public void CopyFrom(Shadows other)
+        {
+            if (Colors.Length < other.Vertices)
+            {
+                Positions = new float[other.Vertices * 3];
+                Colors = new uint[other.Vertices];
+            }
+            if (CoreIndices.Length < other.CoreIndexCount) CoreIndices = new ushort[other.CoreIndexCount];
+            if (RimIndices.Length < other.RimIndexCount) RimIndices = new ushort[other.RimIndexCount];
+            Array.Copy(other.Positions, Positions, other.Vertices * 3);
+            Array.Copy(other.Colors, Colors, other.Vertices);
+            Array.Copy(other.CoreIndices, CoreIndices, other.CoreIndexCount);
+            Array.Copy(other.RimIndices, RimIndices, other.RimIndexCount);
+            Vertices = other.Vertices;
+            CoreIndexCount = other.CoreIndexCount;
+            RimIndexCount = other.RimIndexCount;
+        }
     }
 
     /// A mesh's last outline and the matrix it was made under: a mesh that only moved (a car driving)
@@ -191,29 +210,26 @@ void main()
 
     static void Emit(Shadows into, Vector2[] hull, Vector2[] rim, int count)
     {
-        if (into.CoreVertices + count > MaxVertices || into.CoreIndexCount + 3 * count > MaxIndices
-            || into.RimVertices + 2 * count > MaxVertices || into.RimIndexCount + 6 * count > MaxIndices) return;
+        if (into.Vertices + 2 * count > MaxVertices || into.CoreIndexCount + 3 * count > MaxIndices
+            || into.RimIndexCount + 6 * count > MaxIndices) return;
         uint core = Pack(Core), clear = Pack(Core with { A = 0 });
-        int c0 = into.CoreVertices;
-        for (int i = 0; i < count; i++) Put(into.CorePositions, into.CoreColors, ref into.CoreVertices, hull[i], core);
+        int c0 = into.Vertices, r0 = c0 + count;
+        for (int i = 0; i < count; i++) Put(into.Positions, into.Colors, ref into.Vertices, hull[i], core);
+        for (int i = 0; i < count; i++) Put(into.Positions, into.Colors, ref into.Vertices, rim[i], clear);
+        var c = into.CoreIndices;
         for (int i = 1; i + 1 < count; i++)
         {
-            into.CoreIndices[into.CoreIndexCount++] = (ushort)c0;
-            into.CoreIndices[into.CoreIndexCount++] = (ushort)(c0 + i);
-            into.CoreIndices[into.CoreIndexCount++] = (ushort)(c0 + i + 1);
+            c[into.CoreIndexCount++] = (ushort)c0;
+            c[into.CoreIndexCount++] = (ushort)(c0 + i);
+            c[into.CoreIndexCount++] = (ushort)(c0 + i + 1);
         }
-        int r0 = into.RimVertices;
+        var k = into.RimIndices;
         for (int i = 0; i < count; i++)
         {
-            Put(into.RimPositions, into.RimColors, ref into.RimVertices, hull[i], core);
-            Put(into.RimPositions, into.RimColors, ref into.RimVertices, rim[i], clear);
-        }
-        for (int i = 0; i < count; i++)
-        {
-            int a = r0 + 2 * i, b = r0 + 2 * ((i + 1) % count);
-            var k = into.RimIndices;
-            k[into.RimIndexCount++] = (ushort)a; k[into.RimIndexCount++] = (ushort)b; k[into.RimIndexCount++] = (ushort)(b + 1);
-            k[into.RimIndexCount++] = (ushort)a; k[into.RimIndexCount++] = (ushort)(b + 1); k[into.RimIndexCount++] = (ushort)(a + 1);
+            int j = (i + 1) % count;
+            int a = c0 + i, b = c0 + j, oa = r0 + i, ob = r0 + j;
+            k[into.RimIndexCount++] = (ushort)a; k[into.RimIndexCount++] = (ushort)b; k[into.RimIndexCount++] = (ushort)ob;
+            k[into.RimIndexCount++] = (ushort)a; k[into.RimIndexCount++] = (ushort)ob; k[into.RimIndexCount++] = (ushort)oa;
         }
     }
 
@@ -230,31 +246,6 @@ void main()
         Vector3.Transform(mesh.Offset + mesh.Size * new Vector3(x, y, z), m);
 
     static uint Pack(Rgba c) => c.R | (uint)c.G << 8 | (uint)c.B << 16 | (uint)c.A << 24;
-
-    /// A new mesh holding the gathered shadows (cores, then rims), or null when there are none.
-    public static Mesh? Upload(Shadows s)
-    {
-        if (s.Indices == 0) return null;
-        var mesh = new Mesh(s.Vertices, s.Indices / 3);
-        mesh.AllocVertices();
-        mesh.AllocColors();
-        mesh.AllocIndices();
-        mesh.AllocTexCoords();
-        Fill(s, mesh.Vertices, (uint*)mesh.Colors, mesh.Indices);
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
-
-    static void Fill(Shadows s, float* positions, uint* colors, ushort* indices)
-    {
-        fixed (float* cp = s.CorePositions) Buffer.MemoryCopy(cp, positions, (long)s.CoreVertices * 12, (long)s.CoreVertices * 12);
-        fixed (float* rp = s.RimPositions) Buffer.MemoryCopy(rp, positions + s.CoreVertices * 3, (long)s.RimVertices * 12, (long)s.RimVertices * 12);
-        fixed (uint* cc = s.CoreColors) Buffer.MemoryCopy(cc, colors, (long)s.CoreVertices * 4, (long)s.CoreVertices * 4);
-        fixed (uint* rc = s.RimColors) Buffer.MemoryCopy(rc, colors + s.CoreVertices, (long)s.RimVertices * 4, (long)s.RimVertices * 4);
-        fixed (ushort* ci = s.CoreIndices) Buffer.MemoryCopy(ci, indices, (long)s.CoreIndexCount * 2, (long)s.CoreIndexCount * 2);
-        ushort offset = (ushort)s.CoreVertices;
-        for (int i = 0; i < s.RimIndexCount; i++) indices[s.CoreIndexCount + i] = (ushort)(s.RimIndices[i] + offset);
-    }
 
     void EnsureGpu()
     {
@@ -309,22 +300,54 @@ void main()
         Rlgl.DisableDepthMask();
     }
 
-    public void Draw(in Mesh mesh) => Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
-
-    /// Draws the moving shadows gathered this frame; returns the vertices drawn.
-    public int DrawMoving()
+    /// Queues baked shadows (a batch's) for this frame's draw; they must stay as they are until then.
+    public void Queue(Shadows baked)
     {
-        var s = Moving;
-        if (s.Indices == 0) return 0;
-        Fill(s, dynamic.Vertices, (uint*)dynamic.Colors, dynamic.Indices);
-        Raylib.UpdateMeshBuffer(dynamic, 0, dynamic.Vertices, s.Vertices * 12, 0);
-        Raylib.UpdateMeshBuffer(dynamic, 3, dynamic.Colors, s.Vertices * 4, 0);
-        Raylib.UpdateMeshBuffer(dynamic, 6, dynamic.Indices, s.Indices * 2, 0);
-        var part = dynamic;
-        part.VertexCount = s.Vertices;
-        part.TriangleCount = s.Indices / 3;
-        Raylib.DrawMesh(part, material, Matrix4x4.Identity);
-        return s.Vertices;
+        if (baked.Indices > 0) queued.Add(baked);
+    }
+
+    /// Draws the queued shadows and the moving ones gathered this frame, all in one call: every
+    /// core, then every rim. Returns the vertices drawn.
+    public int DrawFrame()
+    {
+        queued.Add(Moving);
+        int vertices = 0, coreIndices = 0, rimIndices = 0, used = 0;
+        for (; used < queued.Count; used++)
+        {
+            var s = queued[used];
+            if (vertices + s.Vertices > MaxVertices || coreIndices + rimIndices + s.Indices > MaxIndices) break;
+            vertices += s.Vertices;
+            coreIndices += s.CoreIndexCount;
+            rimIndices += s.RimIndexCount;
+        }
+        if (coreIndices + rimIndices > 0)
+        {
+            var positions = dynamic.Vertices;
+            var colors = (uint*)dynamic.Colors;
+            var indices = dynamic.Indices;
+            int v = 0, ci = 0, ri = coreIndices;
+            for (int q = 0; q < used; q++)
+            {
+                var s = queued[q];
+                fixed (float* p = s.Positions) Buffer.MemoryCopy(p, positions + v * 3, (long)s.Vertices * 12, (long)s.Vertices * 12);
+                fixed (uint* c = s.Colors) Buffer.MemoryCopy(c, colors + v, (long)s.Vertices * 4, (long)s.Vertices * 4);
+                ushort offset = (ushort)v;
+                var core = s.CoreIndices;
+                for (int i = 0; i < s.CoreIndexCount; i++) indices[ci++] = (ushort)(core[i] + offset);
+                var rim = s.RimIndices;
+                for (int i = 0; i < s.RimIndexCount; i++) indices[ri++] = (ushort)(rim[i] + offset);
+                v += s.Vertices;
+            }
+            Raylib.UpdateMeshBuffer(dynamic, 0, dynamic.Vertices, vertices * 12, 0);
+            Raylib.UpdateMeshBuffer(dynamic, 3, dynamic.Colors, vertices * 4, 0);
+            Raylib.UpdateMeshBuffer(dynamic, 6, dynamic.Indices, (coreIndices + rimIndices) * 2, 0);
+            var part = dynamic;
+            part.VertexCount = vertices;
+            part.TriangleCount = (coreIndices + rimIndices) / 3;
+            Raylib.DrawMesh(part, material, Matrix4x4.Identity);
+        }
+        queued.Clear();
+        return vertices;
     }
 
     public void End()

@@ -100,7 +100,7 @@ sealed unsafe class StaticBatches : IDisposable
         }
         shapes.EndBatch();
         drawable.Upload(bake.Positions, bake.Colors, bake.Indices, bake.VertexCount, bake.IndexCount);
-        drawable.UploadShadow(shadows.Baking, ref min, ref max);
+        drawable.KeepShadow(shadows.Baking, ref min, ref max);
         batch.BoundsMin = min;
         batch.BoundsMax = max;
 
@@ -134,19 +134,25 @@ sealed unsafe class StaticBatches : IDisposable
         }
     }
 
-    /// The ground shadows of the batches on screen.
-    public void DrawShadows()
+    /// Queues the ground shadows of the batches on screen for the shadow painter's one draw.
+    public void QueueShadows()
     {
         var batches = planner.Batches;
         for (int i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (batch.Drawable is not BatchMesh { ShadowUploaded: true } drawable) continue;
+            if (batch.Drawable is not BatchMesh { Uploaded: true } drawable || drawable.Shadow.Indices == 0) continue;
             if (culling.BoxOffScreen(batch.BoundsMin, batch.BoundsMax)) continue;
-            shadows.Draw(drawable.Shadow);
-            DrawCalls++;
-            Vertices += drawable.Shadow.VertexCount;
+            shadows.Queue(drawable.Shadow);
         }
+    }
+
+    /// Counts the shadow painter's draw in the batches' figures.
+    public void CountShadows(int vertices)
+    {
+        if (vertices == 0) return;
+        DrawCalls++;
+        Vertices += vertices;
     }
 
     /// Frees the batches' geometry; needs the window still open.
