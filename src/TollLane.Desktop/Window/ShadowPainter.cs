@@ -13,13 +13,16 @@ sealed unsafe class ShadowPainter : IDisposable
     const int MaxVertices = 65535, MaxIndices = 3 * 65536;
     // Above the lane paint, so a shadow lies on whatever ground is there.
     public const float Ground = 0.1f;
-    const float Rim = 0.45f;
-    const int RingSides = 8;
+    const float Rim = 0.32f;
+    const int RingSides = 6;
     static readonly Rgba Core = new(16, 22, 44, 118);
 
     public readonly Shadows Moving = new(MaxVertices, MaxIndices);
     public readonly Shadows Baking = new(MaxVertices, MaxIndices);
-    Mesh dynamic;
+    // Taken in turn, so a frame's shadows are never written into a buffer the renderer still reads.
+    const int BufferCount = 3;
+    readonly Mesh[] buffers = new Mesh[BufferCount];
+    int current;
     Raylib_cs.Material material;
     bool ready;
 
@@ -250,12 +253,16 @@ void main()
     void EnsureGpu()
     {
         if (ready) return;
-        dynamic = new Mesh(MaxVertices, MaxIndices / 3);
-        dynamic.AllocVertices();
-        dynamic.AllocColors();
-        dynamic.AllocIndices();
-        dynamic.AllocTexCoords();
-        Raylib.UploadMesh(ref dynamic, true);
+        for (int i = 0; i < BufferCount; i++)
+        {
+            var mesh = new Mesh(MaxVertices, MaxIndices / 3);
+            mesh.AllocVertices();
+            mesh.AllocColors();
+            mesh.AllocIndices();
+            mesh.AllocTexCoords();
+            Raylib.UploadMesh(ref mesh, true);
+            buffers[i] = mesh;
+        }
         material = Raylib.LoadMaterialDefault();
         var smooth = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
         if (Raylib.IsShaderValid(smooth) && smooth.Id != Rlgl.GetShaderIdDefault()) material.Shader = smooth;
@@ -322,6 +329,8 @@ void main()
         }
         if (coreIndices + rimIndices > 0)
         {
+            var dynamic = buffers[current];
+            current = (current + 1) % BufferCount;
             var positions = dynamic.Vertices;
             var colors = (uint*)dynamic.Colors;
             var indices = dynamic.Indices;
@@ -361,7 +370,7 @@ void main()
     {
         if (!ready) return;
         ready = false;
-        Raylib.UnloadMesh(dynamic);
+        for (int i = 0; i < BufferCount; i++) Raylib.UnloadMesh(buffers[i]);
         Raylib.UnloadMaterial(material);
     }
 }

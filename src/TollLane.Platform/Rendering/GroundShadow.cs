@@ -8,7 +8,7 @@ public static class GroundShadow
 {
     /// Parts this thin or this low (lane paint, plates on the ground) cast nothing worth drawing,
     /// and small ones (lamps, trims) are left out so a car costs a couple of outlines, not twenty.
-    public const float MinHeight = 0.3f, MinTop = 0.35f, MinVolume = 0.35f;
+    public const float MinHeight = 0.3f, MinTop = 0.35f, MinVolume = 1.2f;
 
     /// Whether a part of the given world size (box extents) whose top is at the given height casts a shadow.
     public static bool Casts(Vector3 worldSize, float top) =>
