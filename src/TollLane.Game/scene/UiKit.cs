@@ -63,6 +63,17 @@ public static class UiKit
         return b;
     }
 
+    /// A rounded button with a one-line caption that does not take the touch itself.
+    public static GameObject TextButton(World world, string name, Transform parent, float x, float y, float w, float h,
+        Rgba color, float cornerRadius, string caption, float size, Action onClick, ButtonAnimations anim, bool outline = false)
+    {
+        var go = At(world, name, parent, x, y, w, h);
+        Image(go, color, null, cornerRadius);
+        Text(Fill(world, "Label", go.Transform), caption, size, Rgba.White, TextAlign.Center, outline).RaycastTarget = false;
+        Button(go, onClick, anim);
+        return go;
+    }
+
     /// A buy button: its three looks in one place (place makes each by name), the affordable one pressable.
     /// The price labels go to priceTexts; the looks go to into.
     public static void BuyButton(World world, BuyButton into, Func<string, GameObject> place, BuyButtonStyle style, List<UIText> priceTexts, Action onBuy, ButtonAnimations anim)

@@ -42,10 +42,7 @@ public static class OptionsPanelBuilder
         notation.otherColor = Palette.Grey;
         GameObject Choice(string name, string text, float x, Action pick, float y = 224, float w = 150, float size = 22f)
         {
-            var go = At(world, name, card.Transform, x, y, w, 44);
-            Image(go, Palette.Grey, null, 0.4f);
-            Text(Fill(world, "Label", go.Transform), text, size, Rgba.White).RaycastTarget = false;
-            Button(go, pick, r.PressAnimation);
+            var go = TextButton(world, name, card.Transform, x, y, w, 44, Palette.Grey, 0.4f, text, size, pick, r.PressAnimation);
             r.Names[name] = go;
             return go;
         }
@@ -66,34 +63,19 @@ public static class OptionsPanelBuilder
 
         GraphicsRow(world, card.Transform, r, (name, text, x, pick, y) => Choice(name, text, x, pick, y));
 
-        var close = At(world, "Close", card.Transform, Width - 54, 12, 42, 42);
-        Image(close, Palette.Red, null, 0.5f);
-        Text(Fill(world, "X", close.Transform), "X", 26f, Rgba.White).RaycastTarget = false;
-        Button(close, options.CLOSE_OPTIONS_PANEL, r.PressAnimation);
+        var close = TextButton(world, "Close", card.Transform, Width - 54, 12, 42, 42, Palette.Red, 0.5f, "X", 26f, options.CLOSE_OPTIONS_PANEL, r.PressAnimation);
 
         var stats = StatisticsPanelBuilder.Build(world, r);
-        var statistics = At(world, "Statistics", card.Transform, 40, 428, 230, 48);
-        Image(statistics, Palette.Blue, null, 0.3f);
-        Text(Fill(world, "Label", statistics.Transform), "Statistics", 22f, Rgba.White).RaycastTarget = false;
-        Button(statistics, stats.OPEN_STATISTICS, r.PressAnimation);
+        var statistics = TextButton(world, "Statistics", card.Transform, 40, 428, 230, 48, Palette.Blue, 0.3f, "Statistics", 22f, stats.OPEN_STATISTICS, r.PressAnimation);
         r.Names["Statistics"] = statistics;
 
-        var achievements = At(world, "Achievements", card.Transform, Width - 270, 428, 230, 48);
-        Image(achievements, Palette.Blue, null, 0.3f);
-        Text(Fill(world, "Label", achievements.Transform), "Achievements", 22f, Rgba.White).RaycastTarget = false;
-        Button(achievements, r.Achievements.OPEN_ACHIEVEMENTS, r.PressAnimation);
+        var achievements = TextButton(world, "Achievements", card.Transform, Width - 270, 428, 230, 48, Palette.Blue, 0.3f, "Achievements", 22f, r.Achievements.OPEN_ACHIEVEMENTS, r.PressAnimation);
         r.Names["Achievements"] = achievements;
 
         // The save: where it lives, a way to see it in the file manager, and its export.
         Label(world, "SaveLabel", card.Transform, 40, 490, 120, 40, "Save", 26f, Rgba.White);
-        var export = At(world, "ExportSave", card.Transform, Width - 362, 486, 150, 44);
-        Image(export, Palette.Blue, null, 0.3f);
-        Text(Fill(world, "Label", export.Transform), "Export save", 20f, Rgba.White).RaycastTarget = false;
-        Button(export, options.EXPORT_SAVE, r.PressAnimation);
-        var openFolder = At(world, "OpenSaveFolder", card.Transform, Width - 204, 486, 164, 44);
-        Image(openFolder, Palette.Blue, null, 0.3f);
-        Text(Fill(world, "Label", openFolder.Transform), "Open save folder", 17f, Rgba.White).RaycastTarget = false;
-        Button(openFolder, options.OPEN_SAVE_FOLDER, r.PressAnimation);
+        var export = TextButton(world, "ExportSave", card.Transform, Width - 362, 486, 150, 44, Palette.Blue, 0.3f, "Export save", 20f, options.EXPORT_SAVE, r.PressAnimation);
+        var openFolder = TextButton(world, "OpenSaveFolder", card.Transform, Width - 204, 486, 164, 44, Palette.Blue, 0.3f, "Open save folder", 17f, options.OPEN_SAVE_FOLDER, r.PressAnimation);
         r.Names["OpenSaveFolder"] = openFolder;
         // The folder, or in its place what the last export or opening said.
         options.saveFolderText = Label(world, "SaveFolder", card.Transform, 20, 536, Width - 40, 44, "", 15f, Palette.Pale, TextAlign.Center);
@@ -101,17 +83,11 @@ public static class OptionsPanelBuilder
 
         // The keys have a card of their own, so the options fit a small window.
         var keysPanel = BuildKeys(world, r);
-        var keys = At(world, "Keys", card.Transform, 40, 588, 156, 44);
-        Image(keys, Palette.Blue, null, 0.3f);
-        Text(Fill(world, "Label", keys.Transform), "Keys", 22f, Rgba.White).RaycastTarget = false;
-        Button(keys, keysPanel.Open, r.PressAnimation);
+        var keys = TextButton(world, "Keys", card.Transform, 40, 588, 156, 44, Palette.Blue, 0.3f, "Keys", 22f, keysPanel.Open, r.PressAnimation);
         r.Names["Keys"] = keys;
 
         // Apart from the other buttons, and behind its own confirmation.
-        var reset = At(world, "ResetGame", card.Transform, Width - 196, 588, 156, 44);
-        Image(reset, Palette.Red, null, 0.3f);
-        Text(Fill(world, "Label", reset.Transform), "Reset game", 22f, Rgba.White).RaycastTarget = false;
-        Button(reset, options.OPEN_RESET_CONFIRM, r.PressAnimation);
+        var reset = TextButton(world, "ResetGame", card.Transform, Width - 196, 588, 156, 44, Palette.Red, 0.3f, "Reset game", 22f, options.OPEN_RESET_CONFIRM, r.PressAnimation);
         r.Names["ResetGame"] = reset;
         BuildResetConfirm(world, r, options);
 
@@ -137,14 +113,8 @@ public static class OptionsPanelBuilder
         Label(world, "Explain", card.Transform, 20, 70, w - 40, 80,
             "Everything starts again from zero, diamonds\nand achievements included. A copy of this\nsave is kept beside it.", 19f, Palette.Pale, TextAlign.Center);
         options.resetMessage = Label(world, "Message", card.Transform, 20, 156, w - 40, 70, "", 16f, Palette.Gold, TextAlign.Center);
-        var yes = At(world, "Reset", card.Transform, 60, 240, 190, 64);
-        Image(yes, Palette.Red, null, 0.4f);
-        Text(Fill(world, "Label", yes.Transform), "RESET", 28f, Rgba.White, TextAlign.Center, true).RaycastTarget = false;
-        Button(yes, options.RESET_GAME, r.PressAnimation);
-        var no = At(world, "Cancel", card.Transform, w - 250, 240, 190, 64);
-        Image(no, Palette.CardLight, null, 0.4f);
-        Text(Fill(world, "Label", no.Transform), "CANCEL", 26f, Rgba.White, TextAlign.Center, true).RaycastTarget = false;
-        Button(no, options.CLOSE_RESET_CONFIRM, r.PressAnimation);
+        var yes = TextButton(world, "Reset", card.Transform, 60, 240, 190, 64, Palette.Red, 0.4f, "RESET", 28f, options.RESET_GAME, r.PressAnimation, outline: true);
+        var no = TextButton(world, "Cancel", card.Transform, w - 250, 240, 190, 64, Palette.CardLight, 0.4f, "CANCEL", 26f, options.CLOSE_RESET_CONFIRM, r.PressAnimation, outline: true);
         panel.closeButton = no;
         options.resetConfirm = panel;
         r.Names["ResetConfirm"] = yes;
@@ -171,10 +141,7 @@ public static class OptionsPanelBuilder
         Text(At(world, "Title", card.Transform, 0, 14, w, 40), "KEYS", 32f, Rgba.White, TextAlign.Center, true);
         Label(world, "KeyNames", card.Transform, 40, 68, 160, 140, KeyNames, 18f, Palette.Gold);
         Label(world, "KeyActions", card.Transform, 200, 68, w - 220, 140, KeyActions, 18f, Palette.Pale);
-        var close = At(world, "Close", card.Transform, w - 54, 12, 42, 42);
-        Image(close, Palette.Red, null, 0.5f);
-        Text(Fill(world, "X", close.Transform), "X", 26f, Rgba.White).RaycastTarget = false;
-        Button(close, panel.Close, r.PressAnimation);
+        var close = TextButton(world, "Close", card.Transform, w - 54, 12, 42, 42, Palette.Red, 0.5f, "X", 26f, panel.Close, r.PressAnimation);
         panel.closeButton = close;
         r.Names["KeysClose"] = close;
         return panel;
