@@ -9,8 +9,8 @@ using TollLane.Platform.Storage;
 
 // Headless cost of whole game frames (input, update, save write) on a real save file:
 // median and 99th percentile microseconds per frame and bytes allocated per frame.
-// Usage: TollLane.Bench [frames] [scene...]; scenes: idle play full restareas tap tutorial, and window
-// (asked by name only: the full scene drawn in a real window).
+// Usage: TollLane.Bench [frames] [scene...]; scenes: idle play full restareas tap tutorial, and window and
+// window-low (asked by name only: the full scene drawn in a real window, on the High and the Low look).
 int frames = 10000;
 var only = new List<string>();
 foreach (var a in args)
@@ -57,10 +57,15 @@ try
     });
 
     // The full highway drawn unpaced in a real window; only scene asked by name, as it needs a display.
-    if (only.Contains("window"))
+    if (only.Contains("window") || only.Contains("window-low"))
     {
         if (!TollLane.Desktop.Window.DisplayCheck.HasDisplay()) throw new InvalidOperationException("the window scene needs a display: run it under xvfb-run");
         Run("window", FullStress, _ => FeedEveryRoad, window: true);
+        Run("window-low", s =>
+        {
+            FullStress(s);
+            s.SetInt(TollLane.Game.UI.GraphicsSettings.SaveKey, 0);
+        }, _ => FeedEveryRoad, window: true);
     }
 }
 finally
@@ -163,7 +168,7 @@ void Run(string name, Action<KeyValueStore> setup,
     {
         // The highway is brought to steady play undrawn, as the other scenes are; the drawing then warms
         // up on its own. A drawn frame is a few milliseconds: a fifth of the headless frame count keeps the run short.
-        WindowScene.Measure(session, OneFrame, warmup, Math.Max(frames / 5, 1000));
+        WindowScene.Measure(name, session, OneFrame, warmup, Math.Max(frames / 5, 1000));
         session.Quit();
         return;
     }

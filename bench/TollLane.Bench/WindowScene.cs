@@ -10,7 +10,7 @@ static class WindowScene
 {
     public const int Width = 1280, Height = 720;
 
-    public static void Measure(GameSession session, Action update, TimeSpan warmup, int frames)
+    public static void Measure(string name, GameSession session, Action update, TimeSpan warmup, int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(0);
@@ -63,7 +63,7 @@ static class WindowScene
 
             Array.Sort(times);
             foreach (var s in split) Array.Sort(s);
-            Console.WriteLine("scene window");
+            Console.WriteLine("scene " + name);
             Console.WriteLine($"frame_us {times[frames / 2]:0.0}");
             Console.WriteLine($"frame_us_p99 {times[(int)(frames * 0.99)]:0.0}");
             Console.WriteLine($"alloc_bytes_per_frame {allocated / (double)frames:0.0}");

@@ -1,4 +1,3 @@
-using TollLane.Game.Services;
 using TollLane.Game.TollBooths;
 
 namespace TollLane.Balance;

@@ -2,15 +2,16 @@ using Raylib_cs;
 
 namespace TollLane.Desktop.Window;
 
-/// The material the highway's meshes are drawn with: flat colour straight from the vertex. The scene
-/// has no textures, and skipping the texture fetch matters on software rasterisers.
+/// The material the highway's meshes are drawn with: colour straight from the vertices, one per face but
+/// for a ground band's fade, which runs across its face. The scene has no textures, and skipping the
+/// texture fetch matters on software rasterisers.
 sealed class FlatMaterial : IDisposable
 {
     const string VertexShader = @"#version 330
 in vec3 vertexPosition;
 in vec4 vertexColor;
 uniform mat4 mvp;
-flat out vec4 fragColor;
+out vec4 fragColor;
 void main()
 {
     fragColor = vertexColor;
@@ -18,7 +19,7 @@ void main()
 }
 ";
     const string FragmentShader = @"#version 330
-flat in vec4 fragColor;
+in vec4 fragColor;
 out vec4 finalColor;
 void main()
 {

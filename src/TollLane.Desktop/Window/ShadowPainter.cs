@@ -110,10 +110,15 @@ void main()
         public Matrix4x4 At;
         public readonly Vector2[] Hull = new Vector2[RingSides * 2 + 1], Rim = new Vector2[RingSides * 2 + 1];
         public int Count;
-        public bool Casts;
+        public bool Casts, Soft;
     }
 
     const float SameShape = 0.35f;
+
+    // The memo of a mesh too flat ever to cast: it is given no outline of its own.
+    static readonly object NeverCasts = new();
+
+    static bool MayCast(MeshRenderer mesh) => mesh.Size.Y >= GroundShadow.MinHeight * 0.5f;
 
     /// Gives every mesh that may cast a shadow its outline memo up front, hidden ones too (pooled cars
     /// wait hidden), so a car first shown in play allocates nothing.
@@ -126,8 +131,8 @@ void main()
         {
             var components = t.GameObject.Components;
             for (int c = 0; c < components.Count; c++)
-                if (components[c] is MeshRenderer mesh && mesh.Size.Y >= GroundShadow.MinHeight * 0.5f)
-                    mesh.Planned.Memo ??= new Outline();
+                if (components[c] is MeshRenderer mesh)
+                    mesh.Planned.Memo ??= MayCast(mesh) ? new Outline() : NeverCasts;
             for (int i = 0; i < t.ChildCount; i++) Visit(t.GetChild(i));
         }
     }
@@ -136,8 +141,14 @@ void main()
     public void Add(Shadows into, MeshRenderer mesh, in Matrix4x4 m, Vector3 towardsLight)
     {
         var record = mesh.Planned;
+        if (record.Memo == NeverCasts) return;
         if (record.Memo is not Outline memo)
         {
+            if (!MayCast(mesh))
+            {
+                record.Memo = NeverCasts;
+                return;
+            }
             memo = new Outline();
             record.Memo = memo;
             Make(memo, mesh, m, towardsLight);
@@ -159,7 +170,7 @@ void main()
             }
         }
         else Make(memo, mesh, m, towardsLight);
-        if (memo.Casts) Emit(into, memo.Hull, memo.Rim, memo.Count);
+        if (memo.Casts) Emit(into, memo.Hull, memo.Rim, memo.Count, memo.Soft);
     }
 
     static bool Close(in Matrix4x4 a, in Matrix4x4 b) =>
@@ -206,19 +217,21 @@ void main()
         }
         int count = GroundShadow.Outline(points.AsSpan(0, n), towardsLight, Ground, scratch, memo.Hull);
         if (count < 3) return;
-        GroundShadow.Grow(memo.Hull.AsSpan(0, count), Rim, memo.Rim);
+        memo.Soft = GroundShadow.SoftEdged(worldSize);
+        if (memo.Soft) GroundShadow.Grow(memo.Hull.AsSpan(0, count), Rim, memo.Rim);
         memo.Count = count;
         memo.Casts = true;
     }
 
-    static void Emit(Shadows into, Vector2[] hull, Vector2[] rim, int count)
+    static void Emit(Shadows into, Vector2[] hull, Vector2[] rim, int count, bool soft)
     {
         if (into.Vertices + 2 * count > MaxVertices || into.CoreIndexCount + 3 * count > MaxIndices
             || into.RimIndexCount + 6 * count > MaxIndices) return;
         uint core = Pack(Core), clear = Pack(Core with { A = 0 });
         int c0 = into.Vertices, r0 = c0 + count;
         for (int i = 0; i < count; i++) Put(into.Positions, into.Colors, ref into.Vertices, hull[i], core);
-        for (int i = 0; i < count; i++) Put(into.Positions, into.Colors, ref into.Vertices, rim[i], clear);
+        if (soft)
+            for (int i = 0; i < count; i++) Put(into.Positions, into.Colors, ref into.Vertices, rim[i], clear);
         var c = into.CoreIndices;
         for (int i = 1; i + 1 < count; i++)
         {
@@ -226,6 +239,7 @@ void main()
             c[into.CoreIndexCount++] = (ushort)(c0 + i);
             c[into.CoreIndexCount++] = (ushort)(c0 + i + 1);
         }
+        if (!soft) return;
         var k = into.RimIndices;
         for (int i = 0; i < count; i++)
         {

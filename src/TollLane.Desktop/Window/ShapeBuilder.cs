@@ -9,6 +9,10 @@ namespace TollLane.Desktop.Window;
 sealed class ShapeBuilder
 {
     const int Sides = 16;
+    // A cylinder's sides by how wide it is (world units): round on screen at every size, for the fewest
+    // vertices a software renderer must shade.
+    const float SmallAcross = 1.2f, MiddleAcross = 3f;
+    static readonly int[] SideCounts = { 8, 12, Sides };
     /// The light faces are shaded with: the graphics option's.
     public SceneLight Light = SceneLight.Low;
 
@@ -25,8 +29,8 @@ sealed class ShapeBuilder
 
     readonly Vector3[] corners = new Vector3[8];
     readonly Vector3[] ring = new Vector3[Sides * 2];
-    readonly float[] ringCos = new float[Sides];
-    readonly float[] ringSin = new float[Sides];
+    readonly float[][] ringCos = new float[SideCounts.Length][];
+    readonly float[][] ringSin = new float[SideCounts.Length][];
     readonly DynamicMeshes dynamic;
     VertexArrays target;
     bool baking;
@@ -41,11 +45,17 @@ sealed class ShapeBuilder
     {
         this.dynamic = dynamic;
         target = dynamic.Arrays;
-        for (int i = 0; i < Sides; i++)
+        for (int k = 0; k < SideCounts.Length; k++)
         {
-            float a = i * MathF.Tau / Sides;
-            ringCos[i] = MathF.Cos(a);
-            ringSin[i] = MathF.Sin(a);
+            int n = SideCounts[k];
+            ringCos[k] = new float[n];
+            ringSin[k] = new float[n];
+            for (int i = 0; i < n; i++)
+            {
+                float a = i * MathF.Tau / n;
+                ringCos[k][i] = MathF.Cos(a);
+                ringSin[k][i] = MathF.Sin(a);
+            }
         }
     }
 
@@ -82,6 +92,17 @@ sealed class ShapeBuilder
         for (int i = 0; i < 8; i++)
             corners[i] = Local(mesh, (i & 1) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 4) != 0 ? 0.5f : -0.5f, m);
         var centre = Vector3.Transform(mesh.Offset, m);
+        if (mesh.RampTo is Rgba end)
+        {
+            for (int f = 0; f < 6; f++)
+            {
+                int k = f * 4;
+                int a = BoxFaces[k], b = BoxFaces[k + 1], c = BoxFaces[k + 2], d = BoxFaces[k + 3];
+                RampQuad(corners[a], corners[b], corners[c], corners[d], centre,
+                    (a & 1) != 0 ? end : color, (b & 1) != 0 ? end : color, (c & 1) != 0 ? end : color, (d & 1) != 0 ? end : color);
+            }
+            return;
+        }
         for (int f = 0; f < 6; f++)
         {
             int k = f * 4;
@@ -89,37 +110,62 @@ sealed class ShapeBuilder
         }
     }
 
-    /// A prism around local y; x and z sizes give an ellipse so thin discs and posts both work.
+    // A face whose corners have colours of their own, blended across it.
+    void RampQuad(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 d, in Vector3 centre, Rgba ca, Rgba cb, Rgba cc, Rgba cd)
+    {
+        var n = FaceNormal(a, b, c, centre, out bool flat);
+        if (n == Vector3.Zero) n = FaceNormal(a, c, d, centre, out flat);
+        if (n == Vector3.Zero || Hidden(n, flat)) return;
+        if (!Reserve(4, 6)) return;
+        var t = target;
+        int v = t.VertexCount;
+        t.Put(a, Shade(ca, n));
+        t.Put(b, Shade(cb, n));
+        t.Put(c, Shade(cc, n));
+        t.Put(d, Shade(cd, n));
+        t.Index(v, v + 1, v + 2);
+        t.Index(v, v + 2, v + 3);
+    }
+
+    /// A prism around local y; x and z sizes give an ellipse so thin discs and posts both work. The
+    /// smaller it is, the fewer its sides.
     void DrawCylinder(MeshRenderer mesh, in Matrix4x4 m, Rgba color)
     {
-        for (int i = 0; i < Sides; i++)
+        var size = mesh.Size;
+        float across = MathF.Max(
+            size.X * MathF.Sqrt(m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13),
+            size.Z * MathF.Sqrt(m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33));
+        int kind = across < SmallAcross ? 0 : across < MiddleAcross ? 1 : 2, sides = SideCounts[kind];
+        var cos = ringCos[kind];
+        var sin = ringSin[kind];
+        for (int i = 0; i < sides; i++)
         {
-            ring[i] = Local(mesh, ringCos[i] * 0.5f, -0.5f, ringSin[i] * 0.5f, m);
-            ring[Sides + i] = Local(mesh, ringCos[i] * 0.5f, 0.5f, ringSin[i] * 0.5f, m);
+            ring[i] = Local(mesh, cos[i] * 0.5f, -0.5f, sin[i] * 0.5f, m);
+            ring[sides + i] = Local(mesh, cos[i] * 0.5f, 0.5f, sin[i] * 0.5f, m);
         }
         var centre = Vector3.Transform(mesh.Offset, m);
         var bottom = Local(mesh, 0f, -0.5f, 0f, m);
         var top = Local(mesh, 0f, 0.5f, 0f, m);
-        for (int i = 0; i < Sides; i++)
+        for (int i = 0; i < sides; i++)
         {
-            int j = (i + 1) % Sides;
-            Quad(ring[i], ring[j], ring[Sides + j], ring[Sides + i], centre, color);
+            int j = (i + 1) % sides;
+            Quad(ring[i], ring[j], ring[sides + j], ring[sides + i], centre, color);
         }
-        Cap(top, Sides, centre, color);
-        Cap(bottom, 0, centre, color);
+        Cap(top, sides, sides, centre, color);
+        Cap(bottom, 0, sides, centre, color);
     }
 
-    void Cap(in Vector3 middle, int first, in Vector3 centre, Rgba color)
+    void Cap(in Vector3 middle, int first, int sides, in Vector3 centre, Rgba color)
     {
         var n = FaceNormal(middle, ring[first], ring[first + 1], centre, out bool flat);
         if (n == Vector3.Zero || Hidden(n, flat)) return;
-        if (!Reserve(Sides + 1, 3 * Sides)) return;
+        if (!Reserve(sides + 1, 3 * sides)) return;
         uint shaded = Shade(color, n);
         var t = target;
         int v = t.VertexCount;
         t.Put(middle, shaded);
-        for (int i = 0; i < Sides; i++) t.Put(ring[first + i], shaded);
-        for (int i = 0; i < Sides; i++) t.Index(v, v + 1 + i, v + 1 + (i + 1) % Sides);
+        for (int i = 0; i < sides; i++) t.Put(ring[first + i], shaded);
+        for (int i = 0; i < sides; i++) t.Index(v, v + 1 + i, v + 1 + (i + 1) % sides);
     }
 
     /// A ramp: full footprint, low edge along local -z, rising to full height at +z.

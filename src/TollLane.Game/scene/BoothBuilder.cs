@@ -37,7 +37,9 @@ public static class BoothBuilder
         booth.road = roadGo.AddComponent<Road>();
         booth.road.touchSpeed = road.TouchSpeed;
         float length = road.EndZ - road.StartZ;
-        Shapes.Box(world, "Asphalt", roadGo.Transform, new Vector3(0f, 0.02f, (road.StartZ + road.EndZ) * 0.5f), new Vector3(lane, 0.1f, length), Rgba.Hex(0x4a4f57));
+        // The High look lays its own asphalt, in strips with the wheel tracks.
+        var asphalt = Shapes.Box(world, "Asphalt", roadGo.Transform, new Vector3(0f, 0.02f, (road.StartZ + road.EndZ) * 0.5f), new Vector3(lane, 0.1f, length), HighwayData.Color(data.Looks.Asphalt));
+        builder.Refs.Graphics.lowOnly.Add(asphalt.GameObject);
         Shapes.Box(world, "EdgeL", roadGo.Transform, new Vector3(-lane * 0.5f + 0.2f, 0.08f, (road.StartZ + road.EndZ) * 0.5f), new Vector3(0.16f, 0.02f, length), Rgba.Hex(0xf5f5f5));
         Shapes.Box(world, "EdgeR", roadGo.Transform, new Vector3(lane * 0.5f - 0.2f, 0.08f, (road.StartZ + road.EndZ) * 0.5f), new Vector3(0.16f, 0.02f, length), Rgba.Hex(0xf5f5f5));
         // The plain dashes on the Low look; the High look wears them and adds kerbs and wheel tracks.

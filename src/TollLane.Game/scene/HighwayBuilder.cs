@@ -133,8 +133,13 @@ public sealed class HighwayBuilder
         float last = Data.BoothX(Data.Layout.BoothCount - 1);
         var ground = Shapes.Node(world, "Ground", null, Vector3.Zero);
         ground.Layer = 2;
-        // Grass under everything, then a band per theme behind its booths.
-        Shapes.Box(world, "Grass", ground.Transform, new Vector3(last * 0.5f, -0.6f, 0f), new Vector3(last + 260f, 1f, 400f), HighwayData.Color(Data.Camera.Background));
+        // Low: grass under everything, then a band per theme behind its booths.
+        var plain = Shapes.Node(world, "PlainGround", ground.Transform, Vector3.Zero);
+        Refs.Graphics.lowOnly.Add(plain);
+        float grassLeft = last * 0.5f - (last + 260f) * 0.5f, grassRight = last * 0.5f + (last + 260f) * 0.5f;
+        const float grassDepth = 400f;
+        Shapes.Box(world, "Grass", plain.Transform, new Vector3(last * 0.5f, -0.6f, 0f), new Vector3(last + 260f, 1f, grassDepth), HighwayData.Color(Data.Camera.Background));
+        var areas = new List<GroundBands.Area>();
         int perTheme = Data.Layout.BoothsPerTheme;
         for (int t = 0; t < Data.Themes.Count; t++)
         {
@@ -142,8 +147,33 @@ public sealed class HighwayBuilder
             if (first >= Data.Layout.BoothCount) break;
             float x0 = Data.BoothX(first) - Data.Layout.BoothSpacing * 0.5f;
             float x1 = Data.BoothX(Math.Min(first + perTheme - 1, Data.Layout.BoothCount - 1)) + Data.Layout.BoothSpacing * 0.5f;
-            Shapes.Box(world, "ThemeGround" + t, ground.Transform, new Vector3((x0 + x1) * 0.5f, -0.1f, 0f),
-                new Vector3(x1 - x0, 0.2f, road.EndZ - road.StartZ), HighwayData.Color(Data.Themes[t].Ground));
+            var color = HighwayData.Color(Data.Themes[t].Ground);
+            Shapes.Box(world, "ThemeGround" + t, plain.Transform, new Vector3((x0 + x1) * 0.5f, -0.1f, 0f),
+                new Vector3(x1 - x0, 0.2f, road.EndZ - road.StartZ), color);
+            areas.Add(new GroundBands.Area(x0, x1, color));
+        }
+
+        // High: the same grounds side by side, fading into each other, and none under the lanes' asphalt,
+        // so each pixel of ground is drawn once. Beyond the lanes' ends the bands run whole.
+        var bands = Shapes.Node(world, "GroundBands", ground.Transform, Vector3.Zero);
+        Refs.Graphics.highOnly.Add(bands);
+        var lanes = new List<(float, float)>();
+        float half = Data.Layout.LaneWidth * 0.5f;
+        for (int i = 0; i < Data.Layout.BoothCount; i++) lanes.Add((Data.BoothX(i) - half, Data.BoothX(i) + half));
+        var background = HighwayData.Color(Data.Camera.Background);
+        float blend = Data.Looks.BlendWidth;
+        Bands(GroundBands.Layout(areas, background, grassLeft, grassRight, blend, lanes), road.StartZ, road.EndZ);
+        Bands(GroundBands.Layout(areas, background, grassLeft, grassRight, blend, Array.Empty<(float, float)>()), -grassDepth * 0.5f, road.StartZ);
+        Bands(GroundBands.Layout(areas, background, grassLeft, grassRight, blend, Array.Empty<(float, float)>()), road.EndZ, grassDepth * 0.5f);
+
+        void Bands(List<GroundBands.Band> list, float z0, float z1)
+        {
+            foreach (var b in list)
+            {
+                var mesh = Shapes.Box(world, "Band", bands.Transform, new Vector3((b.X0 + b.X1) * 0.5f, -0.002f, (z0 + z1) * 0.5f),
+                    new Vector3(b.X1 - b.X0, 0.004f, z1 - z0), b.Left);
+                if (b.Right != b.Left) mesh.RampTo = b.Right;
+            }
         }
     }
 

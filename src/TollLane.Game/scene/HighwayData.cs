@@ -311,7 +311,6 @@ public sealed partial class HighwayData
         public float[] PatchSize { get; set; } = { 1f, 1f };
         /// Theme grounds fade into each other over this width, in this many strips.
         public float BlendWidth { get; set; }
-        public int BlendStrips { get; set; } = 1;
         public string Kerb { get; set; } = "#ffffff";
         public string KerbLight { get; set; } = "#ffffff";
         /// The stretch of lane, around the booth, whose edges have red and white kerbs.
@@ -321,6 +320,7 @@ public sealed partial class HighwayData
         /// Worn wheel tracks and tar patches on the asphalt; the lane paint's worn tones.
         public string Wear { get; set; } = "#ffffff";
         public string Tar { get; set; } = "#ffffff";
+        public string Asphalt { get; set; } = "#4a4f57";
         public List<string> PaintTones { get; set; } = new();
     }
 

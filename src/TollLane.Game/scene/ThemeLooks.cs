@@ -61,7 +61,6 @@ public static class ThemeLooks
         var sc = d.Scenery;
         int perTheme = d.Layout.BoothsPerTheme;
         float spacing = d.Layout.BoothSpacing;
-        var background = HighwayData.Color(d.Camera.Background);
         for (int t = 0; t < d.Themes.Count; t++)
         {
             int first = t * perTheme;
@@ -71,9 +70,6 @@ public static class ThemeLooks
             var theme = d.Themes[t];
             float x0 = d.BoothX(first) - spacing * 0.5f, x1 = d.BoothX(last) + spacing * 0.5f;
             int booths = last - first + 1;
-            var ground = HighwayData.Color(theme.Ground);
-            Fade(world, root.Transform, x0, -1f, ground, background, d);
-            Fade(world, root.Transform, x1, 1f, ground, background, d);
 
             // The first theme also fills the open land left of the first booth.
             float propX0 = t == 0 ? sc.LeftForestX : x0, propX1 = t == d.Themes.Count - 1 ? d.BoothX(last) + sc.RightPastLastBooth : x1;
@@ -138,26 +134,6 @@ public static class ThemeLooks
         }
     }
 
-    // A theme ground's edge at x, fading outward (side -1 left, +1 right) into the grass.
-    static void Fade(World world, Transform parent, float edge, float side, Rgba from, Rgba to, HighwayData d)
-    {
-        int n = Math.Max(d.Looks.BlendStrips, 1);
-        float w = d.Looks.BlendWidth / n;
-        if (w <= 0f) return;
-        float depth = d.Road.EndZ - d.Road.StartZ, mid = (d.Road.StartZ + d.Road.EndZ) * 0.5f;
-        for (int i = 0; i < n; i++)
-        {
-            float k = (i + 0.5f) / n;
-            // Half the fade inside the theme's ground, half outside.
-            float x = edge + side * (i - n * 0.5f + 0.5f) * w;
-            var c = Lerp(from, to, k);
-            Shapes.Box(world, "Fade", parent, new Vector3(x, 0.002f, mid), new Vector3(w + 0.02f, 0.004f, depth), c);
-        }
-    }
-
-    static Rgba Lerp(Rgba a, Rgba b, float k) => new(
-        (byte)(a.R + (b.R - a.R) * k), (byte)(a.G + (b.G - a.G) * k), (byte)(a.B + (b.B - a.B) * k), 255);
-
     /// A lane's High details: red and white kerbs along its edges near the booth, worn wheel tracks and
     /// tar patches on the asphalt, and centre dashes in worn tones with chipped ends.
     public static GameObject Lane(World world, HighwayData d, Transform road, int booth)
@@ -167,9 +143,12 @@ public static class ThemeLooks
         float lane = d.Layout.LaneWidth;
         var g = Shapes.Node(world, "LaneDetail", road, Vector3.Zero);
         float length = d.Road.EndZ - d.Road.StartZ, mid = (d.Road.StartZ + d.Road.EndZ) * 0.5f;
+        // The asphalt in strips side by side with the worn wheel tracks, rather than tracks laid over it.
         var wear = HighwayData.Color(looks.Wear);
-        foreach (float x in new[] { -lane * 0.22f, lane * 0.22f })
-            Shapes.Box(world, "Track", g.Transform, new Vector3(x, 0.075f, mid), new Vector3(0.9f, 0.01f, length), wear);
+        var asphalt = HighwayData.Color(looks.Asphalt);
+        float t0 = lane * 0.22f - 0.45f, t1 = lane * 0.22f + 0.45f, edge = lane * 0.5f;
+        foreach (var (x0, x1, c) in new[] { (-edge, -t1, asphalt), (-t1, -t0, wear), (-t0, t0, asphalt), (t0, t1, wear), (t1, edge, asphalt) })
+            Shapes.Box(world, c == wear ? "Track" : "Asphalt", g.Transform, new Vector3((x0 + x1) * 0.5f, 0.02f, mid), new Vector3(x1 - x0, 0.1f, length), c);
         var tar = HighwayData.Color(looks.Tar);
         for (int i = 0; i < 4; i++)
         {

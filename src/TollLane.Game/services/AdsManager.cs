@@ -83,16 +83,16 @@ public sealed class AdsManager : Component
     /// "4:05" under an hour, "3 H 20" above, made once so a countdown allocates nothing as it runs.
     public string WaitText(double seconds)
     {
-        const int Hour = 3600, Day = 24 * 60;
+        const int hour = 3600, day = 24 * 60;
         if (waitTexts == null)
         {
             var inv = System.Globalization.CultureInfo.InvariantCulture;
-            waitTexts = new string[Hour + Day];
-            for (int i = 0; i < Hour; i++) waitTexts[i] = (i / 60).ToString(inv) + ":" + (i % 60).ToString("00", inv);
-            for (int m = 0; m < Day; m++) waitTexts[Hour + m] = (m / 60).ToString(inv) + " H " + (m % 60).ToString("00", inv);
+            waitTexts = new string[hour + day];
+            for (int i = 0; i < hour; i++) waitTexts[i] = (i / 60).ToString(inv) + ":" + (i % 60).ToString("00", inv);
+            for (int m = 0; m < day; m++) waitTexts[hour + m] = (m / 60).ToString(inv) + " H " + (m % 60).ToString("00", inv);
         }
         int s = (int)Math.Ceiling(Math.Max(0.0, seconds));
-        return s < Hour ? waitTexts[s] : waitTexts[Hour + Math.Min(Day - 1, (int)Math.Ceiling(s / 60.0))];
+        return s < hour ? waitTexts[s] : waitTexts[hour + Math.Min(day - 1, (int)Math.Ceiling(s / 60.0))];
     }
 
     public void ShowRewardVideo(Action onRewardedMethod, string placement, Action<bool>? onClosedMethod)

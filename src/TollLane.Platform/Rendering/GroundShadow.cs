@@ -14,6 +14,12 @@ public static class GroundShadow
     public static bool Casts(Vector3 worldSize, float top) =>
         worldSize.Y >= MinHeight && top >= MinTop && worldSize.X * worldSize.Y * worldSize.Z >= MinVolume;
 
+    /// Parts at least this big (a booth, a building, a tree's crown, a car) get a soft rim; smaller ones a
+    /// plain shadow, as a rim is most of a shadow's triangles and on a small one hardly seen.
+    public const float RimVolume = 5f;
+
+    public static bool SoftEdged(Vector3 worldSize) => worldSize.X * worldSize.Y * worldSize.Z >= RimVolume;
+
     /// Where a point's shadow falls on the plane y = ground, along the light (pointing towards the light).
     public static Vector2 Project(Vector3 point, Vector3 towardsLight, float ground)
     {

@@ -33,6 +33,16 @@ public sealed class MeshRenderer : Component
         set { if (offset != value) { offset = value; Changed(); } }
     }
 
+    Rgba? rampTo;
+
+    /// A box's colour at its +x end, when its faces run from the draw colour at -x to this one
+    /// (a ground band that fades into the next).
+    public Rgba? RampTo
+    {
+        get => rampTo;
+        set { if (rampTo != value) { rampTo = value; Changed(); } }
+    }
+
     /// Material slots; the paint of a car goes into one of them.
     public IReadOnlyList<Material> Materials => materials;
 

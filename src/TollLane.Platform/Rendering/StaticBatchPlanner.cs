@@ -20,12 +20,19 @@ public sealed class StaticBatchPlanner
     /// World units of ground per batch along x and z: about a booth's width, so a batch half in view
     /// sends little that is off screen.
     public readonly float CellWidth;
+    /// And along z (up the screen), where the view takes in far more ground: a deeper square means fewer
+    /// batches, each a draw call.
+    public readonly float CellDepth;
 
     readonly Dictionary<(Transform Root, int X, int Z), StaticBatch> byKey = new();
     readonly List<StaticBatch> batches = new();
     long frame;
 
-    public StaticBatchPlanner(float cellWidth = 12f) { CellWidth = cellWidth; }
+    public StaticBatchPlanner(float cellWidth = 12f, float cellDepth = 48f)
+    {
+        CellWidth = cellWidth;
+        CellDepth = cellDepth;
+    }
 
     public IReadOnlyList<StaticBatch> Batches => batches;
 
@@ -148,7 +155,7 @@ public sealed class StaticBatchPlanner
 
     StaticBatch BatchAt(Transform root, Vector3 centre)
     {
-        int x = (int)MathF.Floor(centre.X / CellWidth), z = (int)MathF.Floor(centre.Z / CellWidth);
+        int x = (int)MathF.Floor(centre.X / CellWidth), z = (int)MathF.Floor(centre.Z / CellDepth);
         if (!byKey.TryGetValue((root, x, z), out var batch))
         {
             batch = new StaticBatch(root, x, z);

@@ -93,6 +93,10 @@ public class SceneLightTests
         Assert.False(GroundShadow.Casts(new Vector3(6f, 0.1f, 180f), 0.07f)); // asphalt
         Assert.False(GroundShadow.Casts(new Vector3(0.4f, 0.22f, 0.06f), 0.9f)); // a headlamp
         Assert.True(GroundShadow.Casts(new Vector3(1.9f, 0.8f, 3.8f), 1.2f)); // a car body
+        // Only the big ones get a soft rim.
+        Assert.True(GroundShadow.SoftEdged(new Vector3(1.9f, 0.8f, 3.8f)));
+        Assert.True(GroundShadow.SoftEdged(new Vector3(12f, 1f, 3f))); // a booth's canopy
+        Assert.False(GroundShadow.SoftEdged(new Vector3(1.4f, 0.9f, 1.4f))); // a tree's top
     }
 
     static bool Inside(ReadOnlySpan<Vector2> hull, Vector2 p)

@@ -228,7 +228,7 @@ public class StaticBatchPlannerTests
         float cell = f.Planner.CellWidth;
         var a = f.Mesh("A", null, Vector3.Zero);
         var a2 = f.Mesh("A2", a.Transform, new Vector3(cell * 0.25f, 0f, 0f));
-        var farAlong = f.Mesh("A far along", a.Transform, new Vector3(0f, 0f, cell * 3f));
+        var farAlong = f.Mesh("A far along", a.Transform, new Vector3(0f, 0f, f.Planner.CellDepth * 1.5f));
         var farAcross = f.Mesh("A far across", a.Transform, new Vector3(cell * 3f, 0f, 0f));
         var b = f.Mesh("B", null, new Vector3(cell * 0.5f, 0f, 0f));
         f.Step(StaticBatchPlanner.SettleFrames + 1);

@@ -1,4 +1,3 @@
-using TollLane.Game.UI;
 using TollLane.Platform.Storage;
 using TollLane.Platform.UI;
 using TollLane.Scripting;
