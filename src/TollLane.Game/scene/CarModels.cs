@@ -51,7 +51,8 @@ public static class CarModels
         paintMesh.Material.SetColor("_BaseColor", paint);
         var glass = Rgba.Hex(0x9fd3f0);
         Shapes.Box(world, "Cabin", body.Transform, new Vector3(0, lift + s.Body + s.Cabin * 0.5f, s.CabinShift), new Vector3(s.Width * 0.86f, s.Cabin, s.CabinLength), glass);
-        Shapes.Box(world, "CabinRoof", body.Transform, new Vector3(0, lift + s.Body + s.Cabin + 0.06f, s.CabinShift), new Vector3(s.Width * 0.88f, 0.12f, s.CabinLength * 0.92f), paint.Scale(0.85f));
+        // The roof stops short of the cabin's ends, so the windscreen and the rear window show from above.
+        Shapes.Box(world, "CabinRoof", body.Transform, new Vector3(0, lift + s.Body + s.Cabin + 0.06f, s.CabinShift - s.CabinLength * 0.06f), new Vector3(s.Width * 0.88f, 0.12f, s.CabinLength * 0.62f), paint.Scale(0.85f));
         Shapes.Box(world, "LightL", body.Transform, new Vector3(-s.Width * 0.32f, lift + s.Body * 0.6f, s.Length * 0.5f + 0.02f), new Vector3(0.4f, 0.22f, 0.06f), Rgba.Hex(0xfff8c4));
         Shapes.Box(world, "LightR", body.Transform, new Vector3(s.Width * 0.32f, lift + s.Body * 0.6f, s.Length * 0.5f + 0.02f), new Vector3(0.4f, 0.22f, 0.06f), Rgba.Hex(0xfff8c4));
         Shapes.Box(world, "BrakeL", body.Transform, new Vector3(-s.Width * 0.32f, lift + s.Body * 0.6f, -s.Length * 0.5f - 0.02f), new Vector3(0.4f, 0.2f, 0.06f), Rgba.Hex(0xd32f2f));

@@ -50,7 +50,25 @@ public static class ThemeLooks
         return half;
     }
 
-    /// The themes' props and ground patches, and the fades at the edges of their grounds.
+    /// Half the whole extent of a prop in x and z, crowns and canopies included, for keeping props off
+    /// each other.
+    public static Vector2 HalfExtent(IReadOnlyList<HighwayData.PartData> parts)
+    {
+        var half = new Vector2(0.3f);
+        foreach (var p in parts)
+            half = Vector2.Max(half, new Vector2(MathF.Abs(p.At[0]) + p.Size[0] * 0.5f, MathF.Abs(p.At[2]) + p.Size[2] * 0.5f));
+        return half;
+    }
+
+    /// Whether a prop at centre with the given half extent keeps clear of every prop already placed.
+    public static bool ClearOf(List<(Vector2 Centre, Vector2 Half)> placed, Vector2 centre, Vector2 half, float gap)
+    {
+        foreach (var (c, h) in placed)
+            if (MathF.Abs(c.X - centre.X) < h.X + half.X + gap && MathF.Abs(c.Y - centre.Y) < h.Y + half.Y + gap) return false;
+        return true;
+    }
+
+    /// The themes' props and ground patches.
     public static GameObject Scenery(World world, HighwayBuilder builder)
     {
         var d = builder.Data;
@@ -61,6 +79,7 @@ public static class ThemeLooks
         var sc = d.Scenery;
         int perTheme = d.Layout.BoothsPerTheme;
         float spacing = d.Layout.BoothSpacing;
+        var placed = new List<(Vector2, Vector2)>();
         for (int t = 0; t < d.Themes.Count; t++)
         {
             int first = t * perTheme;
@@ -74,13 +93,16 @@ public static class ThemeLooks
             // The first theme also fills the open land left of the first booth.
             float propX0 = t == 0 ? sc.LeftForestX : x0, propX1 = t == d.Themes.Count - 1 ? d.BoothX(last) + sc.RightPastLastBooth : x1;
             int props = looks.PropsPerBooth * booths + (t == 0 ? looks.PropsLeftOfFirstBooth : 0);
-            Scatter(world, builder, root.Transform, theme, propX0, propX1, props, rng);
+            Scatter(world, builder, root.Transform, theme, propX0, propX1, props, rng, placed);
             Patches(world, builder, root.Transform, theme, x0, x1, looks.PatchesPerBooth * booths, rng);
         }
         return root;
     }
 
-    static void Scatter(World world, HighwayBuilder builder, Transform parent, HighwayData.ThemeData theme, float x0, float x1, int count, System.Random rng)
+    // Props never overlap each other: a crowded strip reads as clutter, not as a place.
+    const float PropGap = 0.3f;
+
+    static void Scatter(World world, HighwayBuilder builder, Transform parent, HighwayData.ThemeData theme, float x0, float x1, int count, System.Random rng, List<(Vector2, Vector2)> placedProps)
     {
         var d = builder.Data;
         var sc = d.Scenery;
@@ -101,11 +123,15 @@ public static class ThemeLooks
                 x = strip + ((float)rng.NextDouble() - 0.5f) * MathF.Max(0.4f, 2.8f - half.X * 2f);
             }
             float z = d.Looks.PropZ[0] + (float)rng.NextDouble() * (d.Looks.PropZ[1] - d.Looks.PropZ[0]);
-            if (builder.Blocked(x, z, half)) continue;
+            float scale = 0.9f + (float)rng.NextDouble() * 0.25f;
+            bool turned = rng.Next(2) == 1;
+            if (builder.Blocked(x, z, half * scale)) continue;
+            var extent = HalfExtent(parts) * scale;
+            if (!ClearOf(placedProps, new Vector2(x, z), extent, PropGap)) continue;
+            placedProps.Add((new Vector2(x, z), extent));
             var prop = Shapes.Node(world, "Prop " + name, parent, new Vector3(x, 0f, z));
             // Half turns only: props are laid out to fit the strips between lanes.
-            if (rng.Next(2) == 1) prop.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-            float scale = 0.9f + (float)rng.NextDouble() * 0.25f;
+            if (turned) prop.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
             prop.Transform.LocalScale = new Vector3(scale);
             Parts(world, prop.Transform, parts, theme);
             placed++;

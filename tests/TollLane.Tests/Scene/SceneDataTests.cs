@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Text.Json;
 using TollLane.Game.Camera;
 using TollLane.Game.Core;
@@ -242,6 +243,22 @@ public class SceneDataTests
                 }
                 if (!any) p.Add($"theme {theme.Name}: no prop of its own on its ground");
             }
+        // No two props overlap: a crowded strip between lanes reads as clutter.
+        if (themed != null)
+        {
+            var props = new List<(string Name, Vector2 Centre, Vector2 Half)>();
+            for (int i = 0; i < themed.ChildCount; i++)
+            {
+                var prop = themed.GetChild(i);
+                if (!prop.GameObject.Name.StartsWith("Prop ")) continue;
+                var half = ThemeLooks.HalfExtent(d.Props[prop.GameObject.Name["Prop ".Length..]]) * prop.LocalScale.X;
+                var at = new Vector2(prop.LocalPosition.X, prop.LocalPosition.Z);
+                foreach (var o in props)
+                    if (MathF.Abs(o.Centre.X - at.X) < o.Half.X + half.X && MathF.Abs(o.Centre.Y - at.Y) < o.Half.Y + half.Y)
+                        p.Add($"{prop.GameObject.Name} at {at} overlaps {o.Name} at {o.Centre}");
+                props.Add((prop.GameObject.Name, at, half));
+            }
+        }
         return p;
     }
 
