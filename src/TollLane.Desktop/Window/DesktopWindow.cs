@@ -15,7 +15,7 @@ public sealed class DesktopWindow
     readonly FramePacer pacer = new();
     readonly FrameRateMeter meter;
     readonly WindowPlacement placement;
-    bool edgeFilter;
+    bool edgeFilter, multisampled;
 
     DesktopWindow(string? screenshotPath, int frames, string? settingsPath)
     {
@@ -73,6 +73,7 @@ public sealed class DesktopWindow
             return ExitCodes.NoDisplay;
         }
         window.edgeFilter = msaa == MsaaMode.Filter;
+        window.multisampled = multisampled;
         if (window.ScreenshotMode) Console.WriteLine("renderer " + (renderer ?? "unknown") + (multisampled ? ", msaa 4x" : window.edgeFilter ? ", msaa off, edge filter" : ", msaa off"));
         try
         {
@@ -110,7 +111,7 @@ public sealed class DesktopWindow
             Console.Error.WriteLine(failure);
             return ExitCodes.Failed;
         }
-        int result = new FrameLoop(capture, frames, pacer, meter, placement) { EdgeFilter = edgeFilter }.Run(font, session!);
+        int result = new FrameLoop(capture, frames, pacer, meter, placement) { EdgeFilter = edgeFilter, Multisampled = multisampled }.Run(font, session!);
         placement.Save();
         int saved = screens.QuitSave(save);
         return result != 0 ? result : saved;

@@ -37,8 +37,9 @@ sealed class FrameLoop
     /// How often a minimised window wakes to run its steps.
     const int MinimisedWakeMs = 50;
 
-    /// The High look's edge filter over the finished picture (asked for with --msaa filter).
-    public bool EdgeFilter;
+    /// The High look's edge filter over the finished picture (asked for with --msaa filter), and
+    /// whether the window multisamples (the Smooth option then adds no filter).
+    public bool EdgeFilter, Multisampled;
 
     bool ScreenshotMode => capture != null;
 
@@ -47,7 +48,7 @@ sealed class FrameLoop
     public int Run(UiFont font, GameSession session)
     {
         var world = session.World;
-        using var scene = new SceneRenderer { EdgeFilter = EdgeFilter };
+        using var scene = new SceneRenderer { EdgeFilter = EdgeFilter, Multisampled = Multisampled };
         using var ui = new UiRenderer(session, font);
         var sponsor = new SponsorVideoOverlay(font);
         Action<HapticKind> onVibrate = shake.Vibrate;

@@ -46,9 +46,10 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
         batches = new StaticBatches(planner, shapes, culling, material, shadows);
     }
 
-    /// Whether the picture goes through the edge filter (on a software renderer, which has no
-    /// multisampling, when asked for: it costs about as much again as the scene).
+    /// Whether the picture goes through the edge filter whatever the graphics option (--msaa filter).
     public bool EdgeFilter;
+    /// Whether the window multisamples: its edges are smooth already, and the Smooth option adds nothing.
+    public bool Multisampled;
 
     /// Meshes drawn and skipped as off screen in the last frame.
     public int DrawnMeshes => drawnMeshes + batches.DrawnMeshes;
@@ -76,7 +77,8 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
         dynamic.BeginFrame();
         batches.BeginFrame();
         planner.BeginFrame();
-        bool nowHigh = world.Singleton<GraphicsSettings>()?.High ?? false;
+        var graphics = world.Singleton<GraphicsSettings>();
+        bool nowHigh = graphics?.High ?? false;
         if (nowHigh != high || !lookKnown)
         {
             // The batches hold their light and shadows baked in: all are made again in the new look.
@@ -91,7 +93,8 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
             prepared = world;
             ShadowPainter.Prepare(world);
         }
-        filtering = EdgeFilter && high && camera != null && edges.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        // The filter costs a software renderer about as much again as the scene: only when asked for.
+        filtering = (EdgeFilter || (graphics?.Smooth ?? false) && !Multisampled) && high && camera != null && edges.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         try
         {
             DrawScene(world, camera, shakePixels);

@@ -82,6 +82,38 @@ public class GraphicsLookTests
         Assert.DoesNotContain(high, line => line.StartsWith("Crown "));
     }
 
+    [Theory]
+    [InlineData(null, "High", true, false)]
+    [InlineData(0, "Low", false, false)]
+    [InlineData(1, "High", true, false)]
+    [InlineData(2, "Smooth", true, true)]
+    [InlineData(7, "High", true, false)]
+    public void The_saved_choice_reads_as_its_look(int? saved, string name, bool high, bool smooth)
+    {
+        var g = Load(HighwayData.LoadEmbedded(), saved).Refs.Graphics;
+        Assert.Equal((name, high, smooth), (g.Name, g.High, g.Smooth));
+    }
+
+    [Fact]
+    public void Smooth_shows_the_high_scenery_and_is_kept_without_rebuilding_the_look()
+    {
+        var session = Load(HighwayData.LoadEmbedded(), 1);
+        var g = session.Refs.Graphics;
+        var high = Shown(session.World);
+        int changes = 0;
+        g.Changed += () => changes++;
+        g.SET_SMOOTH();
+        Assert.Equal(2, session.World.Store.GetInt(GraphicsSettings.SaveKey, 1));
+        Assert.True(g.Smooth);
+        Assert.Equal(high, Shown(session.World));
+        Assert.Equal(0, changes);
+        Assert.Equal(g.chosenColor, g.smoothChoice!.Color);
+        Assert.Equal(g.otherColor, g.highChoice!.Color);
+        g.SET_LOW();
+        Assert.Equal(1, changes);
+        Assert.False(g.Smooth);
+    }
+
     [Fact]
     public void Switching_to_low_in_play_hides_the_high_look_and_is_kept()
     {

@@ -61,7 +61,7 @@ public static class OptionsPanelBuilder
         play.rate30Choice = Choice("FrameRate30", "30 battery", Width - 272, play.SET_FRAME_RATE_30, 324, 110, 20f).GetComponent<UIImage>();
         play.rateMonitorChoice = Choice("FrameRateMonitor", "Monitor", Width - 154, play.SET_FRAME_RATE_MONITOR, 324, 114, 20f).GetComponent<UIImage>();
 
-        GraphicsRow(world, card.Transform, r, (name, text, x, pick, y) => Choice(name, text, x, pick, y));
+        GraphicsRow(world, card.Transform, r, (name, text, x, pick, y, w) => Choice(name, text, x, pick, y, w));
 
         var close = TextButton(world, "Close", card.Transform, Width - 54, 12, 42, 42, Palette.Red, 0.5f, "X", 26f, options.CLOSE_OPTIONS_PANEL, r.PressAnimation);
 
@@ -121,15 +121,17 @@ public static class OptionsPanelBuilder
         r.Names["ResetCancel"] = no;
     }
 
-    // Graphics: High (light, shadows, themed scenery) or Low, the plain look for slow machines.
-    static void GraphicsRow(World world, Transform card, SceneRefs r, Func<string, string, float, Action, float, GameObject> choice)
+    // Graphics: Low, the plain look for slow machines; High (light, shadows, themed scenery); Smooth, High
+    // with smoothed edges.
+    static void GraphicsRow(World world, Transform card, SceneRefs r, Func<string, string, float, Action, float, float, GameObject> choice)
     {
         var graphics = r.Graphics;
         Label(world, "GraphicsLabel", card, 40, 376, 140, 40, "Graphics", 26f, Rgba.White);
         graphics.chosenColor = Palette.Green;
         graphics.otherColor = Palette.Grey;
-        graphics.highChoice = choice("GraphicsHigh", "High", Width - 350, graphics.SET_HIGH, 374).GetComponent<UIImage>();
-        graphics.lowChoice = choice("GraphicsLow", "Low", Width - 194, graphics.SET_LOW, 374).GetComponent<UIImage>();
+        graphics.lowChoice = choice("GraphicsLow", "Low", Width - 350, graphics.SET_LOW, 374, 90).GetComponent<UIImage>();
+        graphics.highChoice = choice("GraphicsHigh", "High", Width - 252, graphics.SET_HIGH, 374, 90).GetComponent<UIImage>();
+        graphics.smoothChoice = choice("GraphicsSmooth", "Smooth", Width - 154, graphics.SET_SMOOTH, 374, 114).GetComponent<UIImage>();
     }
 
     static UIBehaviour BuildKeys(World world, SceneRefs r)
