@@ -221,6 +221,25 @@ public sealed class HighwayBuilder
         return OnRoadOrBuilding(x - half.X, z) || OnRoadOrBuilding(x + half.X, z);
     }
 
+    /// Whether anything of a prop of the given half extent at (x, z), a crown high up included, would hang
+    /// over a lane's asphalt, a booth or a rest area: tall things there hide the cars and the buildings.
+    public bool Overhangs(float x, float z, Vector2 half)
+    {
+        float lane = Data.Layout.LaneWidth;
+        var clear = Data.Scenery.Clearance;
+        for (int i = 0; i < Data.Layout.BoothCount; i++)
+        {
+            float dx = MathF.Abs(x - Data.BoothX(i));
+            if (dx < lane * 0.5f + half.X) return true;
+            if (dx < lane * 0.5f + clear.BoothX + half.X && MathF.Abs(z) < clear.BoothZ + half.Y) return true;
+        }
+        float restZ = Data.RestAreaSite.Z;
+        foreach (var r in Data.RestAreas)
+            if (MathF.Abs(x - Data.RestAreaX(r)) < Data.Layout.RestAreaGap * 0.5f + clear.RestAreaX + half.X
+                && z + half.Y > restZ + clear.RestAreaZMin && z - half.Y < restZ + clear.RestAreaZMax) return true;
+        return false;
+    }
+
     bool OnRoadOrBuilding(float x, float z)
     {
         float lane = Data.Layout.LaneWidth;

@@ -127,6 +127,7 @@ public static class ThemeLooks
             bool turned = rng.Next(2) == 1;
             if (builder.Blocked(x, z, half * scale)) continue;
             var extent = HalfExtent(parts) * scale;
+            if (builder.Overhangs(x, z, extent)) continue;
             if (!ClearOf(placedProps, new Vector2(x, z), extent, PropGap)) continue;
             placedProps.Add((new Vector2(x, z), extent));
             var prop = Shapes.Node(world, "Prop " + name, parent, new Vector3(x, 0f, z));

@@ -257,6 +257,7 @@ public class SceneDataTests
                     if (MathF.Abs(o.Centre.X - at.X) < o.Half.X + half.X && MathF.Abs(o.Centre.Y - at.Y) < o.Half.Y + half.Y)
                         p.Add($"{prop.GameObject.Name} at {at} overlaps {o.Name} at {o.Centre}");
                 props.Add((prop.GameObject.Name, at, half));
+                if (session.Builder.Overhangs(at.X, at.Y, half)) p.Add($"{prop.GameObject.Name} at {at} hangs over a lane, a booth or a rest area");
             }
         }
         return p;
