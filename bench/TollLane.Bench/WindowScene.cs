@@ -25,6 +25,7 @@ static class WindowScene
             var split = new double[4][];
             for (int k = 0; k < split.Length; k++) split[k] = new double[frames];
             var times = new double[frames];
+            long rebuilt = 0;
             long t0 = 0, t1 = 0, t2 = 0, t3 = 0, t4 = 0;
 
             void Frame()
@@ -52,6 +53,7 @@ static class WindowScene
             for (int i = 0; i < frames; i++)
             {
                 Frame();
+                rebuilt += scene.BatchesRebuilt;
                 times[i] = Micro(t4 - t0);
                 split[0][i] = Micro(t1 - t0);
                 split[1][i] = Micro(t2 - t1);
@@ -74,6 +76,7 @@ static class WindowScene
             Console.WriteLine($"present_us {split[3][frames / 2]:0.0}");
             Console.WriteLine($"labels_from_texture {ui.LabelsFromTexture} made {ui.LabelTexturesMade} off_screen {ui.OffScreenElements}");
             Console.WriteLine($"scene_meshes {scene.DrawnMeshes} culled {scene.CulledMeshes} vertices {scene.DrawnVertices} draw_calls {scene.MeshDrawCalls} batches {scene.BatchesDrawn} batched_meshes {scene.BatchedMeshes}");
+            Console.WriteLine($"batches_rebuilt_per_frame {rebuilt / (double)frames:0.00}");
             Console.WriteLine($"scene_nodes visited {scene.NodesVisited} replayed {scene.NodesReplayed} passed_over {scene.NodesPassedOver}");
         }
         finally

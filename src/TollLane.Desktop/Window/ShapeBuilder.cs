@@ -92,10 +92,14 @@ sealed class ShapeBuilder
         for (int i = 0; i < 8; i++)
             corners[i] = Local(mesh, (i & 1) != 0 ? 0.5f : -0.5f, (i & 2) != 0 ? 0.5f : -0.5f, (i & 4) != 0 ? 0.5f : -0.5f, m);
         var centre = Vector3.Transform(mesh.Offset, m);
+        // A plate thinner than a pixel (paint, patches, ground bands) shows its top and bottom only: its
+        // edges would be slivers no pixel's centre falls in, at a software renderer's full cost a face.
+        bool plate = Thin(mesh, m);
         if (mesh.RampTo is Rgba end)
         {
             for (int f = 0; f < 6; f++)
             {
+                if (plate && f != 2 && f != 3) continue;
                 int k = f * 4;
                 int a = BoxFaces[k], b = BoxFaces[k + 1], c = BoxFaces[k + 2], d = BoxFaces[k + 3];
                 RampQuad(corners[a], corners[b], corners[c], corners[d], centre,
@@ -105,10 +109,18 @@ sealed class ShapeBuilder
         }
         for (int f = 0; f < 6; f++)
         {
+            if (plate && f != 2 && f != 3) continue;
             int k = f * 4;
             Quad(corners[BoxFaces[k]], corners[BoxFaces[k + 1]], corners[BoxFaces[k + 2]], corners[BoxFaces[k + 3]], centre, color);
         }
     }
+
+    // Thinner than this along its own y (world units), a shape's sides cover no pixel centre at any
+    // zoom the game has.
+    const float PlateThickness = 0.03f;
+
+    static bool Thin(MeshRenderer mesh, in Matrix4x4 m) =>
+        mesh.Size.Y * MathF.Sqrt(m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23) < PlateThickness;
 
     // A face whose corners have colours of their own, blended across it.
     void RampQuad(in Vector3 a, in Vector3 b, in Vector3 c, in Vector3 d, in Vector3 centre, Rgba ca, Rgba cb, Rgba cc, Rgba cd)
@@ -146,11 +158,12 @@ sealed class ShapeBuilder
         var centre = Vector3.Transform(mesh.Offset, m);
         var bottom = Local(mesh, 0f, -0.5f, 0f, m);
         var top = Local(mesh, 0f, 0.5f, 0f, m);
-        for (int i = 0; i < sides; i++)
-        {
-            int j = (i + 1) % sides;
-            Quad(ring[i], ring[j], ring[sides + j], ring[sides + i], centre, color);
-        }
+        if (!Thin(mesh, m))
+            for (int i = 0; i < sides; i++)
+            {
+                int j = (i + 1) % sides;
+                Quad(ring[i], ring[j], ring[sides + j], ring[sides + i], centre, color);
+            }
         Cap(top, sides, sides, centre, color);
         Cap(bottom, 0, sides, centre, color);
     }
