@@ -118,7 +118,7 @@ void main()
     // The memo of a mesh too flat ever to cast: it is given no outline of its own.
     static readonly object NeverCasts = new();
 
-    static bool MayCast(MeshRenderer mesh) => mesh.Size.Y >= GroundShadow.MinHeight * 0.5f;
+    static bool MayCast(MeshRenderer mesh) => mesh.CastsShadow && mesh.Size.Y >= GroundShadow.MinHeight * 0.5f;
 
     /// Gives every mesh that may cast a shadow its outline memo up front, hidden ones too (pooled cars
     /// wait hidden), so a car first shown in play allocates nothing.

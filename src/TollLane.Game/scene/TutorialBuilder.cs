@@ -77,9 +77,11 @@ public static class TutorialBuilder
             var c = new Vector3(side * MathF.Sin(angle) * bar * 0.5f, MathF.Cos(angle) * bar * 0.5f, 0f);
             var half = Shapes.Box(world, "Head", go.Transform, c, new Vector3(0.55f, bar, 0.55f), Palette.Gold);
             half.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -side * angle);
+            half.CastsShadow = false;
         }
-        Shapes.Box(world, "Shaft", go.Transform, new Vector3(0f, 2.1f, 0f), new Vector3(0.55f, 2.4f, 0.55f), Palette.Gold);
-        Shapes.Box(world, "Tip", go.Transform, new Vector3(0f, 0.18f, -0.05f), new Vector3(0.5f, 0.36f, 0.5f), dark);
+        // It points from the air: a shadow would fall far from what it points at.
+        Shapes.Box(world, "Shaft", go.Transform, new Vector3(0f, 2.1f, 0f), new Vector3(0.55f, 2.4f, 0.55f), Palette.Gold).CastsShadow = false;
+        Shapes.Box(world, "Tip", go.Transform, new Vector3(0f, 0.18f, -0.05f), new Vector3(0.5f, 0.36f, 0.5f), dark).CastsShadow = false;
         return go;
     }
 

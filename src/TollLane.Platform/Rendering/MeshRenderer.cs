@@ -35,6 +35,9 @@ public sealed class MeshRenderer : Component
 
     Rgba? rampTo;
 
+    /// False for what floats free of the ground (a pointer in the air), whose shadow would lie far from it.
+    public bool CastsShadow = true;
+
     /// A box's colour at its +x end, when its faces run from the draw colour at -x to this one
     /// (a ground band that fades into the next).
     public Rgba? RampTo
