@@ -9,8 +9,9 @@ using TollLane.Platform.Storage;
 
 // Headless cost of whole game frames (input, update, save write) on a real save file:
 // median and 99th percentile microseconds per frame and bytes allocated per frame.
-// Usage: TollLane.Bench [frames] [scene...]; scenes: idle play full restareas tap tutorial, and window and
-// window-low (asked by name only: the full scene drawn in a real window, on the High and the Low look).
+// Usage: TollLane.Bench [frames] [scene...]; scenes: idle play full restareas tap tutorial, and full-low (the
+// full scene on the Low look), window and window-low (the full scene drawn in a real window, on the High and
+// the Low look), asked by name only.
 int frames = 10000;
 var only = new List<string>();
 foreach (var a in args)
@@ -36,6 +37,13 @@ try
     // Every booth at its top level and every road fed whenever its entry is free: more traffic than play ever has.
     // All four rest areas are open with their capacity and attraction maxed, so their lots stay full.
     Run("full", FullStress, _ => FeedEveryRoad);
+    // The same on the Low look, asked by name only: the looks differ in drawing, so these two should not.
+    if (only.Contains("full-low"))
+        Run("full-low", s =>
+        {
+            FullStress(s);
+            s.SetInt(TollLane.Game.UI.GraphicsSettings.SaveKey, 0);
+        }, _ => FeedEveryRoad);
     // The four rest areas alone at full pace, the highway's own traffic off: what their cars and chests cost.
     Run("restareas", s =>
     {
