@@ -4,15 +4,30 @@ namespace TollLane.Platform.Services;
 public sealed class SoundClip
 {
     public readonly string Name;
-    public readonly float[] Samples;
     public readonly int SampleRate;
+    float[]? samples;
+    readonly Task<float[]>? making;
 
     public SoundClip(string name, float[] samples, int sampleRate)
     {
         Name = name;
-        Samples = samples;
+        this.samples = samples;
         SampleRate = sampleRate;
     }
+
+    SoundClip(string name, Task<float[]> making, int sampleRate)
+    {
+        Name = name;
+        this.making = making;
+        SampleRate = sampleRate;
+    }
+
+    /// A clip whose samples are made on a worker from now on, so a start need not wait for the
+    /// synthesis; the first use of the samples waits for them if they are not made yet.
+    public static SoundClip MadeAside(string name, int sampleRate, Func<float[]> make) =>
+        new(name, Task.Run(make), sampleRate);
+
+    public float[] Samples => samples ??= making!.GetAwaiter().GetResult();
 }
 
 /// Plays sounds through whatever backend the host plugs in; headless it only counts. The master volume
