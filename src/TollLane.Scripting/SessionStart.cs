@@ -22,12 +22,13 @@ public sealed class SessionStart
     ExceptionDispatchInfo? crash;
 
     /// <paramref name="open"/> opens the save (false when it cannot be opened);
-    /// <paramref name="makeSession"/> then makes the session on it with the highway's data.
-    public SessionStart(Func<bool> open, Func<HighwayData, GameSession> makeSession)
+    /// <paramref name="makeSession"/> then makes the session on it with the highway's data, from
+    /// <paramref name="highway"/> when that reading began earlier.
+    public SessionStart(Func<bool> open, Func<HighwayData, GameSession> makeSession, HighwayDataReader? highway = null)
     {
         this.open = open;
         this.makeSession = makeSession;
-        data = new HighwayDataReader();
+        data = highway ?? new HighwayDataReader();
         worker = new Thread(Prepare) { Name = "TollLane start", IsBackground = true };
         worker.Start();
     }

@@ -42,13 +42,14 @@ public sealed class DesktopWindow
     /// (a <see cref="ScriptFailedException"/>; any other exception goes on up with its trace),
     /// <see cref="ExitCodes.NotSaved"/> when the last changes could not be written,
     /// <see cref="ExitCodes.NoDisplay"/> without a display.
-    public static int Run(SaveHost save, Func<KeyValueStore, HighwayData, GameSession> makeSession, string? screenshotPath, int frames, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true) =>
-        Run(save, makeSession, screenshotPath, frames, out _, width, height, msaa, settingsPath, sizeGiven);
+    public static int Run(SaveHost save, Func<KeyValueStore, HighwayData, GameSession> makeSession, string? screenshotPath, int frames, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true, HighwayDataReader? highway = null) =>
+        Run(save, makeSession, screenshotPath, frames, out _, width, height, msaa, settingsPath, sizeGiven, highway);
 
     /// As the run above, also giving the measured average frame rate.
     /// <paramref name="settingsPath"/> is the window's settings file (read at start, written at the end;
-    /// never in a screenshot run); its size is used unless <paramref name="sizeGiven"/>.
-    public static int Run(SaveHost save, Func<KeyValueStore, HighwayData, GameSession> makeSession, string? screenshotPath, int frames, out double averageFps, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true)
+    /// never in a screenshot run); its size is used unless <paramref name="sizeGiven"/>. The highway's
+    /// data comes from <paramref name="highway"/> when the caller began reading it, or is read here.
+    public static int Run(SaveHost save, Func<KeyValueStore, HighwayData, GameSession> makeSession, string? screenshotPath, int frames, out double averageFps, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true, HighwayDataReader? highway = null)
     {
         averageFps = 0;
         CloseSignals.Listen();
@@ -66,7 +67,7 @@ public sealed class DesktopWindow
             return ExitCodes.NoDisplay;
         }
         // The display answers, so the save is opened and the highway loaded while the window is made.
-        var early = new SessionStart(save.TryOpen, data => makeSession(save.Store!, data));
+        var early = new SessionStart(save.TryOpen, data => makeSession(save.Store!, data), highway);
         if (!WindowStartup.Open(width, height, msaa, out var renderer, out bool multisampled))
         {
             early.Abandon();
