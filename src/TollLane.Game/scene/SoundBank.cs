@@ -6,7 +6,7 @@ namespace TollLane.Game.Scene;
 
 /// The game's sounds, synthesised at start-up: the four shared ones, one short sound per kind of
 /// feedback, a calm music loop and a light road ambience (made once per program). The short ones are
-/// made on workers while the scene is built; a sound played before its worker is done waits for it.
+/// made on a worker while the scene is built; a sound played before the worker reaches it is made then.
 public static class SoundBank
 {
     public static void Fill(World world, SoundManager sounds)
@@ -56,12 +56,18 @@ public static class SoundBank
         sounds.panelCloseSound = new SoundSource(audio, Aside("panelClose", synth => synth
             .Tone(0f, 0.1f, 760f, 0.18f, 12f, 420f))) { Volume = 0.85f };
 
+        SoundClip.MakeAside(new[]
+        {
+            sounds.cashInSound.Clip, sounds.tollTapSound.Clip, sounds.unlockTollSound.Clip, sounds.menuPopupSound.Clip, sounds.buySound.Clip,
+            sounds.cantAffordSound.Clip, sounds.chestSound.Clip, sounds.rewardSound.Clip, sounds.panelOpenSound.Clip, sounds.panelCloseSound.Clip,
+        });
+
         sounds.musicLoop = new LoopSound("music", Music);
         sounds.ambienceLoop = new LoopSound("ambience", Ambience);
     }
 
     static SoundClip Aside(string name, Func<SoundSynth, SoundSynth> notes) =>
-        SoundClip.MadeAside(name, SoundSynth.SampleRate, () => notes(new SoundSynth()).Build(name).Samples);
+        SoundClip.Deferred(name, SoundSynth.SampleRate, () => notes(new SoundSynth()).Build(name).Samples);
 
     // 80 beats a minute, four chords of two bars each (Cmaj7, Am7, Fmaj7, G6): soft pads, a walking bass
     // and a plucked pentatonic tune, about 24 s before it comes round again.

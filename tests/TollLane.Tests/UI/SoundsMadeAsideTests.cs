@@ -4,22 +4,29 @@ using TollLane.Platform.Storage;
 
 namespace TollLane.Tests.UI;
 
-/// The short sounds are synthesised on workers while the scene is built: one played before its worker
-/// is done must still be heard, whole.
+/// The short sounds are synthesised on a worker while the scene is built: one played before the worker
+/// is done with it must still be heard, whole.
 public class SoundsMadeAsideTests
 {
     [Fact]
-    public void The_first_use_of_a_clip_still_being_made_waits_for_all_of_it()
+    public void The_first_use_of_a_clip_waits_for_the_worker_making_it_or_makes_it_itself()
     {
         using var gate = new ManualResetEventSlim();
         var made = new float[] { 0.5f, -0.25f, 0.125f };
-        var clip = SoundClip.MadeAside("late", SoundSynth.SampleRate, () => { gate.Wait(); return made; });
+        int makings = 0;
+        var clip = SoundClip.Deferred("late", SoundSynth.SampleRate, () => { Interlocked.Increment(ref makings); gate.Wait(); return made; });
+        SoundClip.MakeAside(new[] { clip });
         var release = new Thread(() => { Thread.Sleep(50); gate.Set(); });
         release.Start();
         Assert.Equal(made, clip.Samples);
         release.Join();
+        Assert.Equal(1, makings);
 
-        var failing = SoundClip.MadeAside("broken", SoundSynth.SampleRate, () => throw new InvalidOperationException("no notes"));
+        var unaided = SoundClip.Deferred("unaided", SoundSynth.SampleRate, () => made);
+        Assert.Same(made, unaided.Samples);
+
+        var failing = SoundClip.Deferred("broken", SoundSynth.SampleRate, () => throw new InvalidOperationException("no notes"));
+        SoundClip.MakeAside(new[] { failing });
         Assert.Equal("no notes", Assert.Throws<InvalidOperationException>(() => failing.Samples).Message);
     }
 
