@@ -67,6 +67,8 @@ public static class Program
             Console.Error.WriteLine(Window.DesktopWindow.NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
+        // The longest step of a window's start needs neither the save nor the window: it begins now.
+        var highway = windowed ? new TollLane.Game.Scene.HighwayDataReader() : null;
         if (windowed && o.SizeGiven)
         {
             // Past the screen the window system refuses the window outright (a raw X error, not a message).
@@ -116,7 +118,7 @@ public static class Program
             Raylib_cs.Raylib.SetTraceLogLevel(o.Verbose ? Raylib_cs.TraceLogLevel.Info : Raylib_cs.TraceLogLevel.Warning);
             // The window's place lives beside the save, for play only: screenshots keep their fixed size.
             string? windowFile = savePath != null && o.Screenshot == null ? Path.Combine(Path.GetDirectoryName(savePath)!, WindowSettings.FileName) : null;
-            return Window.DesktopWindow.Run(save, store => MakeSession(store, o, scriptLines), o.Screenshot, o.Frames, o.Width, o.Height, o.Msaa, windowFile, o.SizeGiven);
+            return Window.DesktopWindow.Run(save, (store, data) => MakeSession(store, data, o, scriptLines), o.Screenshot, o.Frames, o.Width, o.Height, o.Msaa, windowFile, o.SizeGiven, highway);
         }
     }
 
@@ -246,15 +248,15 @@ public static class Program
         Console.WriteLine("audio " + file + " seconds " + recorder.Seconds.ToString("0.0", CultureInfo.InvariantCulture));
     }
 
-    static GameSession MakeSession(KeyValueStore store, Options o, string[]? scriptLines)
+    static GameSession MakeSession(KeyValueStore store, TollLane.Game.Scene.HighwayData data, Options o, string[]? scriptLines)
     {
         if (scriptLines != null)
         {
             // Screenshots of a given moment: the script sets up the state, the window carries on from there.
-            var set = SetupScript.Run(store, scriptLines, o.Seed);
+            var set = SetupScript.Run(store, scriptLines, o.Seed, data: data);
             if (set != null) return WithOpener(set, o);
         }
-        var session = new GameSession(store, o.Seed);
+        var session = new GameSession(store, o.Seed, data: data);
         session.World.Log.Echo = Console.Error;
         WithOpener(session, o);
         session.Load();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TollLane.Game.Core;
+using TollLane.Game.Scene;
 using TollLane.Platform.Services;
 using TollLane.Platform.Storage;
 
@@ -22,6 +23,8 @@ public sealed class ScriptRunner
     public GameSession? Session { get; private set; }
     readonly Action<TollLane.Platform.Input.TouchInput> feed;
     public Action<GameSession>? OnSessionCreated;
+    /// The highway every load plays on; null reads the embedded one at each load.
+    public HighwayData? Data;
 
     public ScriptRunner(KeyValueStore store, TextWriter output, int seed = 1, int fps = 60, LocalClock? clock = null)
     {
@@ -119,7 +122,7 @@ public sealed class ScriptRunner
     {
         Expect(a, 0, "load");
         if (Session != null && !quit) throw new ScriptError("the scene is already loaded (use reload, or quit first)");
-        Session = new GameSession(store, seed, deviceClock, step: Step);
+        Session = new GameSession(store, seed, deviceClock, Data, Step);
         quit = false;
         OnSessionCreated?.Invoke(Session);
         Session.Load();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using TollLane.Game.Core;
+using TollLane.Game.Scene;
 using TollLane.Platform.Storage;
 using TollLane.Scripting;
 
@@ -33,7 +34,7 @@ public sealed class DesktopWindow
     public const string NoDisplayMessage = "No display found: set DISPLAY, or use --headless";
 
     /// Checks the display first (so a missing one is found before the save is touched), then opens the
-    /// save and loads the highway on a worker while the window opens, and
+    /// save and loads the highway on workers while the window opens, and
     /// runs until the window is closed, or for <paramref name="frames"/> frames when a screenshot path is
     /// given (then the last frame is saved there). A save that cannot be opened is explained with its ways
     /// forward; closing that screen gives <see cref="ExitCodes.SaveUnreadable"/>. Otherwise 0,
@@ -41,13 +42,14 @@ public sealed class DesktopWindow
     /// (a <see cref="ScriptFailedException"/>; any other exception goes on up with its trace),
     /// <see cref="ExitCodes.NotSaved"/> when the last changes could not be written,
     /// <see cref="ExitCodes.NoDisplay"/> without a display.
-    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true) =>
-        Run(save, makeSession, screenshotPath, frames, out _, width, height, msaa, settingsPath, sizeGiven);
+    public static int Run(SaveHost save, Func<KeyValueStore, HighwayData, GameSession> makeSession, string? screenshotPath, int frames, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true, HighwayDataReader? highway = null) =>
+        Run(save, makeSession, screenshotPath, frames, out _, width, height, msaa, settingsPath, sizeGiven, highway);
 
     /// As the run above, also giving the measured average frame rate.
     /// <paramref name="settingsPath"/> is the window's settings file (read at start, written at the end;
-    /// never in a screenshot run); its size is used unless <paramref name="sizeGiven"/>.
-    public static int Run(SaveHost save, Func<KeyValueStore, GameSession> makeSession, string? screenshotPath, int frames, out double averageFps, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true)
+    /// never in a screenshot run); its size is used unless <paramref name="sizeGiven"/>. The highway's
+    /// data comes from <paramref name="highway"/> when the caller began reading it, or is read here.
+    public static int Run(SaveHost save, Func<KeyValueStore, HighwayData, GameSession> makeSession, string? screenshotPath, int frames, out double averageFps, int width = StartWidth, int height = StartHeight, MsaaMode msaa = MsaaMode.Auto, string? settingsPath = null, bool sizeGiven = true, HighwayDataReader? highway = null)
     {
         averageFps = 0;
         CloseSignals.Listen();
@@ -65,7 +67,7 @@ public sealed class DesktopWindow
             return ExitCodes.NoDisplay;
         }
         // The display answers, so the save is opened and the highway loaded while the window is made.
-        var early = new SessionStart(save.TryOpen, () => makeSession(save.Store!));
+        var early = new SessionStart(save.TryOpen, data => makeSession(save.Store!, data), highway);
         if (!WindowStartup.Open(width, height, msaa, out var renderer, out bool multisampled))
         {
             early.Abandon();
@@ -95,15 +97,17 @@ public sealed class DesktopWindow
         }
     }
 
-    int RunWithSave(UiFont font, SaveHost save, Func<KeyValueStore, GameSession> makeSession, SessionStart early)
+    int RunWithSave(UiFont font, SaveHost save, Func<KeyValueStore, HighwayData, GameSession> makeSession, SessionStart early)
     {
         var screens = new SaveScreens(font, capture, frames, pacer, meter);
+        // Made while the workers still make the session, by a thread that would only wait for them.
+        using var scene = new SceneRenderer { EdgeFilter = edgeFilter, Multisampled = multisampled };
         var (opened, session, failure) = early.Take();
         if (!opened)
         {
             var stopped = screens.OpenOrExplain(save);
             if (stopped != null) return stopped.Value;
-            (session, failure) = SessionStart.Make(() => makeSession(save.Store!));
+            (session, failure) = SessionStart.Make(() => makeSession(save.Store!, early.Data));
         }
         if (failure != null)
         {
@@ -111,7 +115,7 @@ public sealed class DesktopWindow
             Console.Error.WriteLine(failure);
             return ExitCodes.Failed;
         }
-        int result = new FrameLoop(capture, frames, pacer, meter, placement) { EdgeFilter = edgeFilter, Multisampled = multisampled }.Run(font, session!);
+        int result = new FrameLoop(capture, frames, pacer, meter, placement).Run(font, session!, scene);
         placement.Save();
         int saved = screens.QuitSave(save);
         return result != 0 ? result : saved;

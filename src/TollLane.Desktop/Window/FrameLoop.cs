@@ -37,18 +37,13 @@ sealed class FrameLoop
     /// How often a minimised window wakes to run its steps.
     const int MinimisedWakeMs = 50;
 
-    /// The High look's edge filter over the finished picture (asked for with --msaa filter), and
-    /// whether the window multisamples (the Smooth option then adds no filter).
-    public bool EdgeFilter, Multisampled;
-
     bool ScreenshotMode => capture != null;
 
     /// Plays until the window is closed (or the screenshot's frames are done), then quits the session.
     /// 0, or <see cref="ExitCodes.Failed"/> when the screenshot could not be written.
-    public int Run(UiFont font, GameSession session)
+    public int Run(UiFont font, GameSession session, SceneRenderer scene)
     {
         var world = session.World;
-        using var scene = new SceneRenderer { EdgeFilter = EdgeFilter, Multisampled = Multisampled };
         using var ui = new UiRenderer(session, font);
         var sponsor = new SponsorVideoOverlay(font);
         Action<HapticKind> onVibrate = shake.Vibrate;

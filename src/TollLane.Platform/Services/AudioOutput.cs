@@ -4,14 +4,41 @@ namespace TollLane.Platform.Services;
 public sealed class SoundClip
 {
     public readonly string Name;
-    public readonly float[] Samples;
     public readonly int SampleRate;
+    readonly Lazy<float[]> samples;
 
     public SoundClip(string name, float[] samples, int sampleRate)
     {
         Name = name;
-        Samples = samples;
+        this.samples = new Lazy<float[]>(samples);
         SampleRate = sampleRate;
+    }
+
+    SoundClip(string name, Func<float[]> make, int sampleRate)
+    {
+        Name = name;
+        samples = new Lazy<float[]>(make, LazyThreadSafetyMode.ExecutionAndPublication);
+        SampleRate = sampleRate;
+    }
+
+    /// A clip whose samples are made when first used, so a start need not wait for the synthesis
+    /// (<see cref="MakeAside"/> makes them early on a worker). A use while they are being made waits.
+    public static SoundClip Deferred(string name, int sampleRate, Func<float[]> make) => new(name, make, sampleRate);
+
+    public float[] Samples => samples.Value;
+
+    /// Makes the clips' samples one after the other on a background thread, so the first play of
+    /// each finds them made. A clip that fails to make throws at its first use instead.
+    public static void MakeAside(IReadOnlyList<SoundClip> clips)
+    {
+        new Thread(() =>
+        {
+            foreach (var clip in clips)
+            {
+                try { _ = clip.Samples; }
+                catch (Exception) { }
+            }
+        }) { Name = "TollLane sounds", IsBackground = true }.Start();
     }
 }
 

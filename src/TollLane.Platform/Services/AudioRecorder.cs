@@ -39,8 +39,9 @@ public sealed class AudioRecorder
         played.Add((t, clip.Name));
         if (volume <= 0f) return;
         int from = (int)(t * SampleRate);
-        Grow(from + clip.Samples.Length);
-        for (int i = 0; i < clip.Samples.Length; i++) mix[from + i] += clip.Samples[i] * volume;
+        var samples = clip.Samples;
+        Grow(from + samples.Length);
+        for (int i = 0; i < samples.Length; i++) mix[from + i] += samples[i] * volume;
     }
 
     /// Brings the loops up to the present.
@@ -57,10 +58,11 @@ public sealed class AudioRecorder
                 if (!loopClips.TryGetValue(want.Name, out var clip)) loopClips[want.Name] = clip = want.Make();
                 float v = output.LoopVolume(c);
                 int at = loopAt[c];
+                var samples = clip.Samples;
                 for (int i = loopsMixedTo; i < to; i++)
                 {
-                    mix[i] += clip.Samples[at] * v;
-                    if (++at >= clip.Samples.Length) at = 0;
+                    mix[i] += samples[at] * v;
+                    if (++at >= samples.Length) at = 0;
                 }
                 loopAt[c] = at;
             }
