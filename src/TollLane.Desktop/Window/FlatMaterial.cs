@@ -7,7 +7,8 @@ namespace TollLane.Desktop.Window;
 /// texture fetch matters on software rasterisers.
 sealed class FlatMaterial : IDisposable
 {
-    const string VertexShader = @"#version 330
+    // The shadows draw through the same pair: colour from the vertices, blended across a face.
+    internal const string VertexShader = @"#version 330
 in vec3 vertexPosition;
 in vec4 vertexColor;
 uniform mat4 mvp;
@@ -18,7 +19,7 @@ void main()
     gl_Position = mvp * vec4(vertexPosition, 1.0);
 }
 ";
-    const string FragmentShader = @"#version 330
+    internal const string FragmentShader = @"#version 330
 in vec4 fragColor;
 out vec4 finalColor;
 void main()

@@ -31,26 +31,6 @@ sealed unsafe class ShadowPainter : IDisposable
     readonly float[] ringCos = new float[RingSides], ringSin = new float[RingSides];
     readonly List<Shadows> queued = new(256);
 
-    const string VertexShader = @"#version 330
-in vec3 vertexPosition;
-in vec4 vertexColor;
-uniform mat4 mvp;
-out vec4 fragColor;
-void main()
-{
-    fragColor = vertexColor;
-    gl_Position = mvp * vec4(vertexPosition, 1.0);
-}
-";
-    const string FragmentShader = @"#version 330
-in vec4 fragColor;
-out vec4 finalColor;
-void main()
-{
-    finalColor = fragColor;
-}
-";
-
     public ShadowPainter()
     {
         for (int i = 0; i < RingSides; i++)
@@ -278,7 +258,7 @@ void main()
             buffers[i] = mesh;
         }
         material = Raylib.LoadMaterialDefault();
-        var smooth = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
+        var smooth = Raylib.LoadShaderFromMemory(FlatMaterial.VertexShader, FlatMaterial.FragmentShader);
         if (Raylib.IsShaderValid(smooth) && smooth.Id != Rlgl.GetShaderIdDefault()) material.Shader = smooth;
         ready = true;
     }
