@@ -95,23 +95,16 @@ sealed class ShapeBuilder
         // A plate thinner than a pixel (paint, patches, ground bands) shows its top and bottom only: its
         // edges would be slivers no pixel's centre falls in, at a software renderer's full cost a face.
         bool plate = Thin(mesh, m);
-        if (mesh.RampTo is Rgba end)
-        {
-            for (int f = 0; f < 6; f++)
-            {
-                if (plate && f != 2 && f != 3) continue;
-                int k = f * 4;
-                int a = BoxFaces[k], b = BoxFaces[k + 1], c = BoxFaces[k + 2], d = BoxFaces[k + 3];
-                RampQuad(corners[a], corners[b], corners[c], corners[d], centre,
-                    (a & 1) != 0 ? end : color, (b & 1) != 0 ? end : color, (c & 1) != 0 ? end : color, (d & 1) != 0 ? end : color);
-            }
-            return;
-        }
+        var ramp = mesh.RampTo;
         for (int f = 0; f < 6; f++)
         {
             if (plate && f != 2 && f != 3) continue;
             int k = f * 4;
-            Quad(corners[BoxFaces[k]], corners[BoxFaces[k + 1]], corners[BoxFaces[k + 2]], corners[BoxFaces[k + 3]], centre, color);
+            int a = BoxFaces[k], b = BoxFaces[k + 1], c = BoxFaces[k + 2], d = BoxFaces[k + 3];
+            if (ramp is Rgba end)
+                RampQuad(corners[a], corners[b], corners[c], corners[d], centre,
+                    (a & 1) != 0 ? end : color, (b & 1) != 0 ? end : color, (c & 1) != 0 ? end : color, (d & 1) != 0 ? end : color);
+            else Quad(corners[a], corners[b], corners[c], corners[d], centre, color);
         }
     }
 
