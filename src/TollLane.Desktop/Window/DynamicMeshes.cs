@@ -27,17 +27,7 @@ sealed unsafe class DynamicMeshes : IDisposable
     /// Makes the buffers; needs the window open.
     public void Upload()
     {
-        for (int i = 0; i < BufferCount; i++)
-        {
-            var mesh = new Mesh(VertexArrays.MaxVertices, VertexArrays.MaxIndices / 3);
-            mesh.AllocVertices();
-            mesh.AllocColors();
-            mesh.AllocIndices();
-            // The default shader reads texture coordinates; zeros sample its white texel.
-            mesh.AllocTexCoords();
-            Raylib.UploadMesh(ref mesh, true);
-            buffers[i] = mesh;
-        }
+        for (int i = 0; i < BufferCount; i++) buffers[i] = StreamMesh.Make(VertexArrays.MaxVertices, VertexArrays.MaxIndices / 3);
         uploaded = true;
         UseBuffer(0);
     }

@@ -94,7 +94,7 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
             ShadowPainter.Prepare(world);
         }
         // The filter costs a software renderer about as much again as the scene: only when asked for.
-        filtering = (EdgeFilter || (graphics?.Smooth ?? false) && !Multisampled) && high && camera != null && edges.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        filtering = (EdgeFilter || ((graphics?.Smooth ?? false) && !Multisampled)) && high && camera != null && edges.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         try
         {
             DrawScene(world, camera, shakePixels);

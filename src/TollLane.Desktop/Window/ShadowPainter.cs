@@ -247,16 +247,7 @@ sealed unsafe class ShadowPainter : IDisposable
     void EnsureGpu()
     {
         if (ready) return;
-        for (int i = 0; i < BufferCount; i++)
-        {
-            var mesh = new Mesh(MaxVertices, MaxIndices / 3);
-            mesh.AllocVertices();
-            mesh.AllocColors();
-            mesh.AllocIndices();
-            mesh.AllocTexCoords();
-            Raylib.UploadMesh(ref mesh, true);
-            buffers[i] = mesh;
-        }
+        for (int i = 0; i < BufferCount; i++) buffers[i] = StreamMesh.Make(MaxVertices, MaxIndices / 3);
         material = Raylib.LoadMaterialDefault();
         var smooth = Raylib.LoadShaderFromMemory(FlatMaterial.VertexShader, FlatMaterial.FragmentShader);
         if (Raylib.IsShaderValid(smooth) && smooth.Id != Rlgl.GetShaderIdDefault()) material.Shader = smooth;

@@ -163,8 +163,9 @@ public sealed class HighwayBuilder
         var background = HighwayData.Color(Data.Camera.Background);
         float blend = Data.Looks.BlendWidth;
         Bands(GroundBands.Layout(areas, background, grassLeft, grassRight, blend, lanes), road.StartZ, road.EndZ);
-        Bands(GroundBands.Layout(areas, background, grassLeft, grassRight, blend, Array.Empty<(float, float)>()), -grassDepth * 0.5f, road.StartZ);
-        Bands(GroundBands.Layout(areas, background, grassLeft, grassRight, blend, Array.Empty<(float, float)>()), road.EndZ, grassDepth * 0.5f);
+        var whole = GroundBands.Layout(areas, background, grassLeft, grassRight, blend, Array.Empty<(float, float)>());
+        Bands(whole, -grassDepth * 0.5f, road.StartZ);
+        Bands(whole, road.EndZ, grassDepth * 0.5f);
 
         void Bands(List<GroundBands.Band> list, float z0, float z1)
         {
@@ -223,37 +224,26 @@ public sealed class HighwayBuilder
 
     /// Whether anything of a prop of the given half extent at (x, z), a crown high up included, would hang
     /// over a lane's asphalt, a booth or a rest area: tall things there hide the cars and the buildings.
-    public bool Overhangs(float x, float z, Vector2 half)
+    public bool Overhangs(float x, float z, Vector2 half) => Near(x, z, half, 0f);
+
+    bool OnRoadOrBuilding(float x, float z) => Near(x, z, Vector2.Zero, Data.Scenery.Clearance.Road);
+
+    // Whether a box of the given half size at (x, z) reaches within roadMargin of a lane, or into the
+    // ground kept clear around a booth or a rest area.
+    bool Near(float x, float z, Vector2 half, float roadMargin)
     {
         float lane = Data.Layout.LaneWidth;
         var clear = Data.Scenery.Clearance;
         for (int i = 0; i < Data.Layout.BoothCount; i++)
         {
             float dx = MathF.Abs(x - Data.BoothX(i));
-            if (dx < lane * 0.5f + half.X) return true;
+            if (dx < lane * 0.5f + roadMargin + half.X) return true;
             if (dx < lane * 0.5f + clear.BoothX + half.X && MathF.Abs(z) < clear.BoothZ + half.Y) return true;
         }
         float restZ = Data.RestAreaSite.Z;
         foreach (var r in Data.RestAreas)
             if (MathF.Abs(x - Data.RestAreaX(r)) < Data.Layout.RestAreaGap * 0.5f + clear.RestAreaX + half.X
                 && z + half.Y > restZ + clear.RestAreaZMin && z - half.Y < restZ + clear.RestAreaZMax) return true;
-        return false;
-    }
-
-    bool OnRoadOrBuilding(float x, float z)
-    {
-        float lane = Data.Layout.LaneWidth;
-        var clear = Data.Scenery.Clearance;
-        for (int i = 0; i < Data.Layout.BoothCount; i++)
-        {
-            float bx = Data.BoothX(i);
-            if (MathF.Abs(x - bx) < lane * 0.5f + clear.Road) return true;
-            if (MathF.Abs(x - bx) < lane * 0.5f + clear.BoothX && MathF.Abs(z) < clear.BoothZ) return true;
-        }
-        float restZ = Data.RestAreaSite.Z;
-        foreach (var r in Data.RestAreas)
-            if (MathF.Abs(x - Data.RestAreaX(r)) < Data.Layout.RestAreaGap * 0.5f + clear.RestAreaX
-                && z > restZ + clear.RestAreaZMin && z < restZ + clear.RestAreaZMax) return true;
         return false;
     }
 
