@@ -91,6 +91,8 @@ sealed unsafe class ShadowPainter : IDisposable
         public readonly Vector2[] Hull = new Vector2[RingSides * 2 + 1], Rim = new Vector2[RingSides * 2 + 1];
         public int Count;
         public bool Casts, Soft;
+        // The edges that get a rim, as bits.
+        public uint RimEdges;
     }
 
     const float SameShape = 0.35f;
@@ -150,7 +152,7 @@ sealed unsafe class ShadowPainter : IDisposable
             }
         }
         else Make(memo, mesh, m, towardsLight);
-        if (memo.Casts) Emit(into, memo.Hull, memo.Rim, memo.Count, memo.Soft);
+        if (memo.Casts) Emit(into, memo.Hull, memo.Rim, memo.Count, memo.Soft ? memo.RimEdges : 0);
     }
 
     static bool Close(in Matrix4x4 a, in Matrix4x4 b) =>
@@ -198,20 +200,31 @@ sealed unsafe class ShadowPainter : IDisposable
         int count = GroundShadow.Outline(points.AsSpan(0, n), towardsLight, Ground, scratch, memo.Hull);
         if (count < 3) return;
         memo.Soft = GroundShadow.SoftEdged(worldSize);
-        if (memo.Soft) GroundShadow.Grow(memo.Hull.AsSpan(0, count), Rim, memo.Rim);
+        if (memo.Soft)
+        {
+            GroundShadow.Grow(memo.Hull.AsSpan(0, count), Rim, memo.Rim);
+            memo.RimEdges = GroundShadow.PenumbraEdges(memo.Hull.AsSpan(0, count), towardsLight);
+        }
         memo.Count = count;
         memo.Casts = true;
     }
 
-    static void Emit(Shadows into, Vector2[] hull, Vector2[] rim, int count, bool soft)
+    static void Emit(Shadows into, Vector2[] hull, Vector2[] rim, int count, uint rimEdges)
     {
         if (into.Vertices + 2 * count > MaxVertices || into.CoreIndexCount + 3 * count > MaxIndices
             || into.RimIndexCount + 6 * count > MaxIndices) return;
         uint core = Pack(Core), clear = Pack(Core with { A = 0 });
-        int c0 = into.Vertices, r0 = c0 + count;
+        int c0 = into.Vertices;
         for (int i = 0; i < count; i++) Put(into.Positions, into.Colors, ref into.Vertices, hull[i], core);
-        if (soft)
-            for (int i = 0; i < count; i++) Put(into.Positions, into.Colors, ref into.Vertices, rim[i], clear);
+        // Faded corners only where a rimmed edge needs them.
+        Span<int> faded = stackalloc int[RingSides * 2 + 1];
+        for (int i = 0; i < count; i++)
+        {
+            uint touching = (1u << i) | (1u << ((i + count - 1) % count));
+            if ((rimEdges & touching) == 0) continue;
+            faded[i] = into.Vertices;
+            Put(into.Positions, into.Colors, ref into.Vertices, rim[i], clear);
+        }
         var c = into.CoreIndices;
         for (int i = 1; i + 1 < count; i++)
         {
@@ -219,12 +232,13 @@ sealed unsafe class ShadowPainter : IDisposable
             c[into.CoreIndexCount++] = (ushort)(c0 + i);
             c[into.CoreIndexCount++] = (ushort)(c0 + i + 1);
         }
-        if (!soft) return;
+        if (rimEdges == 0) return;
         var k = into.RimIndices;
         for (int i = 0; i < count; i++)
         {
+            if ((rimEdges & (1u << i)) == 0) continue;
             int j = (i + 1) % count;
-            int a = c0 + i, b = c0 + j, oa = r0 + i, ob = r0 + j;
+            int a = c0 + i, b = c0 + j, oa = faded[i], ob = faded[j];
             k[into.RimIndexCount++] = (ushort)a; k[into.RimIndexCount++] = (ushort)b; k[into.RimIndexCount++] = (ushort)ob;
             k[into.RimIndexCount++] = (ushort)a; k[into.RimIndexCount++] = (ushort)ob; k[into.RimIndexCount++] = (ushort)oa;
         }

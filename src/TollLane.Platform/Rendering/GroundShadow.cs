@@ -76,6 +76,26 @@ public static class GroundShadow
         }
     }
 
+    /// Which of an outline's edges (edge i runs from corner i to the next) get a soft rim, as bits: those
+    /// not facing the light. A penumbra widens with the distance a shadow falls, so the edges towards
+    /// the light, which lie at or under the caster's foot, stay sharp, and cost no rim.
+    public static uint PenumbraEdges(ReadOnlySpan<Vector2> hull, Vector3 towardsLight)
+    {
+        var away = -new Vector2(towardsLight.X, towardsLight.Z);
+        float len = away.Length();
+        int n = Math.Min(hull.Length, 32);
+        if (len < 1e-6f) return n == 32 ? uint.MaxValue : (1u << n) - 1;
+        away /= len;
+        uint edges = 0;
+        for (int i = 0; i < n; i++)
+            if (Vector2.Dot(OutwardNormal(hull[i], hull[(i + 1) % n]), away) > -FacingLight) edges |= 1u << i;
+        return edges;
+    }
+
+    // How squarely an edge must face the light to stay sharp (the cosine of its normal's angle to it):
+    // the sides along the light keep their rim.
+    const float FacingLight = 0.35f;
+
     /// The middle of an outline's corners.
     public static Vector2 Centre(ReadOnlySpan<Vector2> hull)
     {

@@ -87,6 +87,20 @@ public class SceneLightTests
         for (int i = 0; i < n; i++) Assert.False(Inside(hull[..n], rim[i]), $"rim corner {rim[i]} inside the outline");
     }
 
+    // A square outline, counter-clockwise from above: edge 0 faces -z, 1 faces +x, 2 faces +z, 3 faces -x.
+    [Theory]
+    [InlineData(1f, 1f, 0f, 0b1101u)]   // light from +x: the -x side fades, and the sides along the light
+    [InlineData(-1f, 1f, 0f, 0b0111u)]  // from -x: the +x side, and the sides along it
+    [InlineData(0f, 1f, 1f, 0b1011u)]   // from +z: all but the +z side
+    [InlineData(0f, 1f, 0f, 0b1111u)]   // from straight above: every side
+    public void Only_the_sides_turned_from_the_light_get_a_soft_rim(float x, float y, float z, uint expected)
+    {
+        Vector2[] square = { new(-1f, -1f), new(1f, -1f), new(1f, 1f), new(-1f, 1f) };
+        var light = Vector3.Normalize(new Vector3(x, y, z));
+        uint edges = GroundShadow.PenumbraEdges(square, light);
+        Assert.Equal(expected, edges);
+    }
+
     [Fact]
     public void Thin_low_and_small_parts_cast_no_shadow()
     {
