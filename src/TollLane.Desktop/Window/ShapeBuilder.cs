@@ -228,9 +228,7 @@ sealed class ShapeBuilder
         t.Index(v, v + 1, v + 2);
     }
 
-    /// Every solid is closed and convex, so a face turned away from the camera lies behind another one.
-    /// A flat plate has no behind and is always drawn.
-    bool Hidden(in Vector3 normal, bool flat) => !flat && Vector3.Dot(normal, ViewDirection) > 1e-4f;
+    bool Hidden(in Vector3 normal, bool flat) => FaceCulling.Hidden(normal, flat, ViewDirection);
 
     /// Outward unit normal of a face of a convex solid, or zero for a degenerate face. Flat is set
     /// when the solid has no thickness across the face, so outward is unknown.
