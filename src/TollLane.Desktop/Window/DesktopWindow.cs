@@ -54,20 +54,21 @@ public sealed class DesktopWindow
         averageFps = 0;
         CloseSignals.Listen();
         var window = new DesktopWindow(screenshotPath, frames, settingsPath);
-        var remembered = window.placement.Load();
-        if (remembered != null && !sizeGiven)
-        {
-            width = Math.Max(480, remembered.Width);
-            height = Math.Max(270, remembered.Height);
-        }
         using var display = DisplayCheck.Connect();
         if (display == null)
         {
             Console.Error.WriteLine(NoDisplayMessage);
             return ExitCodes.NoDisplay;
         }
-        // The display answers, so the save is opened and the highway loaded while the window is made.
+        // The display answers, so the save is opened and the highway loaded while the window's place is
+        // read and the window is made.
         var early = new SessionStart(save.TryOpen, data => makeSession(save.Store!, data), highway);
+        var remembered = window.placement.Load();
+        if (remembered != null && !sizeGiven)
+        {
+            width = Math.Max(480, remembered.Width);
+            height = Math.Max(270, remembered.Height);
+        }
         if (!WindowStartup.Open(width, height, msaa, out var renderer, out bool multisampled))
         {
             early.Abandon();

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 
 namespace TollLane.Platform.Storage;
 
@@ -22,7 +23,7 @@ public sealed class WindowSettings
     public bool Fullscreen { get; set; }
     public int Monitor { get; set; }
 
-    [System.Text.Json.Serialization.JsonIgnore]
+    [JsonIgnore]
     public ScreenRect Place => new(X, Y, Width, Height);
 
     /// The settings in the file, or null when there is none or it cannot be read (a new start then).
@@ -31,7 +32,7 @@ public sealed class WindowSettings
         try
         {
             if (!File.Exists(path)) return null;
-            var s = JsonSerializer.Deserialize<WindowSettings>(File.ReadAllText(path));
+            var s = JsonSerializer.Deserialize(File.ReadAllText(path), WindowSettingsJson.Default.WindowSettings);
             return s != null && s.Width > 0 && s.Height > 0 ? s : null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or JsonException)
@@ -46,7 +47,7 @@ public sealed class WindowSettings
         var dir = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(dir)) PrivateFiles.CreateFolder(dir);
         var temp = path + ".tmp";
-        PrivateFiles.WriteAllText(temp, JsonSerializer.Serialize(this, new JsonSerializerOptions { WriteIndented = true }));
+        PrivateFiles.WriteAllText(temp, JsonSerializer.Serialize(this, WindowSettingsJson.Default.WindowSettings));
         File.Move(temp, path, overwrite: true);
     }
 
@@ -84,4 +85,12 @@ public sealed class WindowSettings
     }
 
     public override string ToString() => string.Format(CultureInfo.InvariantCulture, "{0}x{1} at {2},{3} on monitor {4}{5}", Width, Height, X, Y, Monitor, Fullscreen ? ", full screen" : "");
+}
+
+// Read on the window's thread before the window opens: generated code spares a start the
+// reflection-based reader's first use, which costs more than the whole file.
+[JsonSourceGenerationOptions(WriteIndented = true)]
+[JsonSerializable(typeof(WindowSettings))]
+internal sealed partial class WindowSettingsJson : JsonSerializerContext
+{
 }

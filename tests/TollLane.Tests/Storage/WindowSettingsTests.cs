@@ -37,6 +37,10 @@ public class WindowSettingsTests
             Assert.Equal((placed.X, placed.Y, placed.Width, placed.Height, placed.Fullscreen), (back.X, back.Y, back.Width, back.Height, back.Fullscreen));
             File.WriteAllText(path, "{ not json");
             Assert.Null(WindowSettings.Load(path));
+            // A file as earlier versions wrote it: every field comes back.
+            File.WriteAllText(path, "{\n  \"X\": -40,\n  \"Y\": 25,\n  \"Width\": 1600,\n  \"Height\": 900,\n  \"Fullscreen\": true,\n  \"Monitor\": 1\n}");
+            var old = WindowSettings.Load(path)!;
+            Assert.Equal((-40, 25, 1600, 900, true, 1), (old.X, old.Y, old.Width, old.Height, old.Fullscreen, old.Monitor));
         }
         finally { dir.Delete(true); }
     }
