@@ -1,6 +1,4 @@
 using System.Globalization;
-using System.Text.Json;
-using System.Text.Json.Serialization;
 using TollLane.Game.TollBooths;
 using TollLane.Game.Upgrades;
 using TollLane.Platform.Rendering;
@@ -349,21 +347,27 @@ public sealed partial class HighwayData
         public GlobalUpgrade Upgrade { get; set; } = new();
     }
 
-    public static HighwayData LoadEmbedded() => Parse(EmbeddedText());
+    public static HighwayData LoadEmbedded()
+    {
+        using var stream = EmbeddedStream();
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        return DataJson.Read<HighwayData>(bytes.AsSpan().StartsWith(Utf8Bom) ? bytes.AsSpan(Utf8Bom.Length) : bytes);
+    }
 
-    // Read through generated code: the reflection-based reader spends most of a start's first load
-    // (about 150 ms) learning these types before it reads a byte.
-    public static HighwayData Parse(string json) =>
-        JsonSerializer.Deserialize(json, HighwayDataJson.Default.HighwayData) ?? throw new InvalidOperationException("the highway data is empty");
+    static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
+
+    public static HighwayData Parse(string json) => DataJson.Read<HighwayData>(System.Text.Encoding.UTF8.GetBytes(json));
 
     /// The embedded data as text, for tools and tests that change a value before loading it.
     public static string EmbeddedText()
     {
-        using var stream = typeof(HighwayData).Assembly.GetManifestResourceStream("TollLane.Game.scene.highway.json")
-            ?? throw new InvalidOperationException("the highway data is missing from the game assembly");
-        using var reader = new StreamReader(stream);
+        using var reader = new StreamReader(EmbeddedStream());
         return reader.ReadToEnd();
     }
+
+    static Stream EmbeddedStream() => typeof(HighwayData).Assembly.GetManifestResourceStream("TollLane.Game.scene.highway.json")
+        ?? throw new InvalidOperationException("the highway data is missing from the game assembly");
 
     public static Rgba Color(string hex)
     {
@@ -389,18 +393,4 @@ public sealed partial class HighwayData
 
     public CarShapeData CarShape(string model) => CarModels.TryGetValue(model, out var shape) ? shape
         : throw new InvalidOperationException("the highway data has no car model " + model);
-}
-
-// The reading rules: comments allowed, numbers strict, plain fields read as well, and a misspelt key
-// refused, since it would silently leave its default in play.
-[JsonSourceGenerationOptions(
-    PropertyNameCaseInsensitive = true,
-    ReadCommentHandling = JsonCommentHandling.Skip,
-    NumberHandling = JsonNumberHandling.Strict,
-    IncludeFields = true,
-    UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
-    Converters = new[] { typeof(JsonStringEnumConverter<UpgradeValueType>) })]
-[JsonSerializable(typeof(HighwayData))]
-internal sealed partial class HighwayDataJson : JsonSerializerContext
-{
 }

@@ -338,6 +338,55 @@ public class SceneDataTests
         var e = Assert.Throws<JsonException>(() => HighwayData.Parse(text.Replace(key, misspelt)));
         Assert.Contains(misspelt.Trim('"'), e.Message);
     }
+
+    // The serializer with the rules the data has always been read by: what the game's own reader
+    // makes of the file must be the same, member for member.
+    static readonly JsonSerializerOptions SerializerRules = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        NumberHandling = System.Text.Json.Serialization.JsonNumberHandling.Strict,
+        IncludeFields = true,
+        UnmappedMemberHandling = System.Text.Json.Serialization.JsonUnmappedMemberHandling.Disallow,
+        Converters = { new System.Text.Json.Serialization.JsonStringEnumConverter() },
+    };
+
+    [Fact]
+    public void The_data_reads_as_the_serializer_reads_it()
+    {
+        var text = HighwayData.EmbeddedText();
+        var expected = JsonSerializer.Deserialize<HighwayData>(text, SerializerRules)!;
+        var all = new JsonSerializerOptions(SerializerRules) { WriteIndented = true };
+        Assert.Equal(JsonSerializer.Serialize(expected, all), JsonSerializer.Serialize(HighwayData.LoadEmbedded(), all));
+        // Values that come only from the file, across its sections, so a default cannot pass for them.
+        var d = HighwayData.LoadEmbedded();
+        Assert.Equal(expected.Camera.Pitch, d.Camera.Pitch);
+        Assert.Equal(expected.Themes.Select(t => t.Name), d.Themes.Select(t => t.Name));
+        Assert.Equal(expected.TollsInformation.UnlockPriceBase, d.TollsInformation.UnlockPriceBase);
+        Assert.Equal(expected.GlobalUpgrades[^1].Upgrade.upgradeValueType, d.GlobalUpgrades[^1].Upgrade.upgradeValueType);
+        Assert.NotEqual(new HighwayData.CameraData().Pitch, d.Camera.Pitch);
+        Assert.NotEmpty(d.Props);
+    }
+
+    [Theory]
+    // Comments and any case of a name are fine; the value comes through.
+    [InlineData("{ /* a note */ \"pools\": { \"CARSPERMODEL\": 3 } }", null)]
+    // A number written as text, a missing number, a trailing comma, text after the end: refused.
+    [InlineData("{ \"pools\": { \"carsPerModel\": \"3\" } }", "Int32")]
+    [InlineData("{ \"pools\": { \"carsPerModel\": null } }", "null")]
+    [InlineData("{ \"pools\": { \"carsPerModel\": 3, } }", "")]
+    [InlineData("{ \"pools\": { \"carsPerModel\": 3 } } {}", "")]
+    public void The_reading_rules_hold(string json, string? refusal)
+    {
+        if (refusal == null)
+        {
+            Assert.Equal(3, HighwayData.Parse(json).Pools.CarsPerModel);
+            Assert.Equal(3, JsonSerializer.Deserialize<HighwayData>(json, SerializerRules)!.Pools.CarsPerModel);
+            return;
+        }
+        Assert.Contains(refusal, Assert.ThrowsAny<JsonException>(() => HighwayData.Parse(json)).Message);
+        Assert.ThrowsAny<JsonException>(() => JsonSerializer.Deserialize<HighwayData>(json, SerializerRules));
+    }
 }
 
 /// The links between the booths and the rest areas are made where the scene is built.
