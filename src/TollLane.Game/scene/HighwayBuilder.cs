@@ -150,8 +150,15 @@ public sealed class HighwayBuilder
             var color = HighwayData.Color(Data.Themes[t].Ground);
             Shapes.Box(world, "ThemeGround" + t, plain.Transform, new Vector3((x0 + x1) * 0.5f, -0.1f, 0f),
                 new Vector3(x1 - x0, 0.2f, road.EndZ - road.StartZ), color);
-            areas.Add(new GroundBands.Area(x0, x1, color));
+            // High's ground may be a theme's own colour and reach out over the open land beside it.
+            var theme = Data.Themes[t];
+            var high = theme.HighGround is string h ? HighwayData.Color(h) : color;
+            float reach0 = x0 - theme.GroundReach[0], reach1 = x1 + theme.GroundReach[1];
+            if (areas.Count > 0) reach0 = MathF.Max(reach0, areas[^1].X1);
+            areas.Add(new GroundBands.Area(reach0, reach1, high));
         }
+        for (int i = 0; i + 1 < areas.Count; i++)
+            if (areas[i].X1 > areas[i + 1].X0) areas[i] = areas[i] with { X1 = areas[i + 1].X0 };
 
         // High: the same grounds side by side, fading into each other, and none under the lanes' asphalt,
         // so each pixel of ground is drawn once. Beyond the lanes' ends the bands run whole.

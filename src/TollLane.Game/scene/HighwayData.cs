@@ -281,6 +281,21 @@ public sealed partial class HighwayData
         public List<PartData> BoothDecor { get; set; } = new();
         public List<string> Props { get; set; } = new();
         public List<string> Patches { get; set; } = new();
+        /// How many props per booth this theme scatters, where not the looks' own figure.
+        public int? PropsPerBooth { get; set; }
+        /// Props put where the theme wants them (a grandstand, a billboard) before any are scattered.
+        public List<SetPieceData> Sets { get; set; } = new();
+        /// The High look's ground colour, where not the plain look's; and how far it reaches past the
+        /// theme's outer booths' strips, left and right, over open land.
+        public string? HighGround { get; set; }
+        public float[] GroundReach { get; set; } = { 0f, 0f };
+    }
+
+    /// A prop placed by hand: its x from the theme's first booth, and its z.
+    public sealed class SetPieceData
+    {
+        public string Prop { get; set; } = "";
+        public float[] At { get; set; } = { 0f, 0f };
     }
 
     /// One primitive of a prop or a booth's dressing: centre and size local to its owner, a colour (a hex
@@ -295,6 +310,8 @@ public sealed partial class HighwayData
         public float[]? Rot { get; set; }
         public int From { get; set; }
         public int To { get; set; } = int.MaxValue;
+        /// False for what should cast nothing: a light's glow, a camera's flash.
+        public bool Shadow { get; set; } = true;
     }
 
     /// The High look's ground and road details, and how densely props are scattered.

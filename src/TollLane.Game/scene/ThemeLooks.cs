@@ -32,6 +32,7 @@ public static class ThemeLooks
         {
             if (step is int s && (s < p.From || s > p.To)) continue;
             var mesh = Shapes.Box(world, "Part", parent, HighwayData.Vec(p.At), HighwayData.Vec(p.Size), ColorOf(p.Color, theme), ShapeOf(p.Shape));
+            mesh.CastsShadow = p.Shadow;
             if (p.Rot is { Length: 3 } r)
                 mesh.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(r[1] * MathF.PI / 180f, r[0] * MathF.PI / 180f, r[2] * MathF.PI / 180f);
             made++;
@@ -80,6 +81,10 @@ public static class ThemeLooks
         int perTheme = d.Layout.BoothsPerTheme;
         float spacing = d.Layout.BoothSpacing;
         var placed = new List<(Vector2, Vector2)>();
+        // Set pieces first, where the data puts them; the scattered props then fill round them.
+        for (int t = 0; t < d.Themes.Count && t * perTheme < d.Layout.BoothCount; t++)
+            foreach (var set in d.Themes[t].Sets)
+                Place(world, builder, root.Transform, d.Themes[t], set, d.BoothX(t * perTheme), placed);
         for (int t = 0; t < d.Themes.Count; t++)
         {
             int first = t * perTheme;
@@ -92,17 +97,31 @@ public static class ThemeLooks
 
             // The first theme also fills the open land left of the first booth.
             float propX0 = t == 0 ? sc.LeftForestX : x0, propX1 = t == d.Themes.Count - 1 ? d.BoothX(last) + sc.RightPastLastBooth : x1;
-            int props = looks.PropsPerBooth * booths + (t == 0 ? looks.PropsLeftOfFirstBooth : 0);
-            Scatter(world, builder, root.Transform, theme, propX0, propX1, props, rng, placed);
-            Patches(world, builder, root.Transform, theme, x0, x1, looks.PatchesPerBooth * booths, rng);
+            int props = (theme.PropsPerBooth ?? looks.PropsPerBooth) * booths + (t == 0 ? looks.PropsLeftOfFirstBooth : 0);
+            Scatter(world, builder, root.Transform, theme, first, last, propX0, propX1, props, rng, placed);
+            Patches(world, builder, root.Transform, theme, x0 - theme.GroundReach[0], x1 + theme.GroundReach[1], looks.PatchesPerBooth * booths, rng);
         }
         return root;
+    }
+
+    static void Place(World world, HighwayBuilder builder, Transform parent, HighwayData.ThemeData theme, HighwayData.SetPieceData set, float firstBoothX, List<(Vector2, Vector2)> placed)
+    {
+        if (!builder.Data.Props.TryGetValue(set.Prop, out var parts))
+            throw new InvalidOperationException($"theme {theme.Name}: set piece {set.Prop} is no prop");
+        var at = new Vector2(firstBoothX + set.At[0], set.At[1]);
+        var extent = HalfExtent(parts);
+        // Placed by hand, so a piece in the way is the data's fault, not a spot to skip.
+        if (builder.Blocked(at.X, at.Y, HalfFootprint(parts)) || builder.Overhangs(at.X, at.Y, extent) || !ClearOf(placed, at, extent, 0f))
+            throw new InvalidOperationException($"theme {theme.Name}: set piece {set.Prop} at {at} stands in the way of a lane, a booth, a rest area or another prop");
+        placed.Add((at, extent));
+        var prop = Shapes.Node(world, "Prop " + set.Prop, parent, new Vector3(at.X, 0f, at.Y));
+        Parts(world, prop.Transform, parts, theme);
     }
 
     // Props never overlap each other: a crowded strip reads as clutter, not as a place.
     const float PropGap = 0.3f;
 
-    static void Scatter(World world, HighwayBuilder builder, Transform parent, HighwayData.ThemeData theme, float x0, float x1, int count, System.Random rng, List<(Vector2, Vector2)> placedProps)
+    static void Scatter(World world, HighwayBuilder builder, Transform parent, HighwayData.ThemeData theme, int firstBooth, int lastBooth, float x0, float x1, int count, System.Random rng, List<(Vector2, Vector2)> placedProps)
     {
         var d = builder.Data;
         var sc = d.Scenery;
@@ -117,8 +136,9 @@ public static class ThemeLooks
             float x = x0 + (float)rng.NextDouble() * (x1 - x0);
             if (rng.Next(4) != 0)
             {
-                int left = 0;
-                while (left + 1 < d.Layout.BoothCount && d.BoothX(left + 1) <= x) left++;
+                // The strips of the theme's own booths, not its neighbour's.
+                int left = firstBooth;
+                while (left + 1 <= lastBooth && d.BoothX(left + 1) <= x) left++;
                 float strip = d.BoothX(left) + d.Layout.BoothSpacing * 0.5f;
                 x = strip + ((float)rng.NextDouble() - 0.5f) * MathF.Max(0.4f, 2.8f - half.X * 2f);
             }

@@ -54,6 +54,7 @@ public class GraphicsLookTests
         foreach (var t in d.Themes)
         {
             t.Props.Clear();
+            t.Sets.Clear();
             t.BoothDecor.Clear();
             t.Patches.Clear();
         }

@@ -62,6 +62,9 @@ public class SceneDataTests
             if (t.BoothDecor.Count == 0) p.Add($"theme {t.Name}: its booths are not dressed");
             foreach (var part in t.BoothDecor) Part($"theme {t.Name} booth", part);
             foreach (var c in t.Patches) Colour($"theme {t.Name} patch", c);
+            if (t.HighGround != null) Colour($"theme {t.Name} high ground", t.HighGround);
+            foreach (var set in t.Sets)
+                if (!d.Props.ContainsKey(set.Prop)) p.Add($"theme {t.Name}: set piece {set.Prop} does not exist");
             foreach (var car in t.Cars)
             {
                 if (!d.CarModels.ContainsKey(car.Model)) p.Add($"theme {t.Name}: car model {car.Model} has no shape");
@@ -238,7 +241,8 @@ public class SceneDataTests
                 for (int i = 0; i < themed.ChildCount && !any; i++)
                 {
                     var prop = themed.GetChild(i);
-                    any = prop.GameObject.Name.StartsWith("Prop ") && theme.Props.Contains(prop.GameObject.Name["Prop ".Length..])
+                    var name = prop.GameObject.Name.StartsWith("Prop ") ? prop.GameObject.Name["Prop ".Length..] : null;
+                    any = name != null && (theme.Props.Contains(name) || theme.Sets.Any(s => s.Prop == name))
                         && prop.LocalPosition.X >= x0 && prop.LocalPosition.X <= x1 && Meshes(prop.GameObject).Count > 0;
                 }
                 if (!any) p.Add($"theme {theme.Name}: no prop of its own on its ground");
@@ -293,6 +297,7 @@ public class SceneDataTests
         { "rest area upgrade", d => d.RestAreaUpgrades.RemoveAt(2), "rest area upgrade attract: not in the data" },
         { "rest area capacity", d => d.RestAreaUpgrades[1].Upgrade.levelMax = 20, "admits more cars than there are places" },
         { "theme prop", d => d.Themes[4].Props.Add("volcano"), "theme STATION: prop volcano does not exist" },
+        { "set piece", d => d.Themes[7].Sets[0].Prop = "arena", "theme MONSTER: set piece arena does not exist" },
         { "prop part shape", d => d.Props["barn"][0].Shape = "sphere", "prop barn: 'sphere' is no shape" },
         { "booth dressing colour", d => d.Themes[6].BoothDecor[0].Color = "grey", "theme FANTOME booth: 'grey' is no colour" },
         { "undressed theme", d => d.Themes[7].BoothDecor.Clear(), "theme MONSTER: its booths are not dressed" },
