@@ -77,7 +77,7 @@ static class WindowScene
             Console.WriteLine($"labels_from_texture {ui.LabelsFromTexture} made {ui.LabelTexturesMade} off_screen {ui.OffScreenElements}");
             Console.WriteLine($"scene_meshes {scene.DrawnMeshes} culled {scene.CulledMeshes} vertices {scene.DrawnVertices} draw_calls {scene.MeshDrawCalls} batches {scene.BatchesDrawn} batched_meshes {scene.BatchedMeshes}");
             Console.WriteLine($"batches_rebuilt_per_frame {rebuilt / (double)frames:0.00}");
-            Console.WriteLine($"scene_nodes visited {scene.NodesVisited} replayed {scene.NodesReplayed} passed_over {scene.NodesPassedOver}");
+            Console.WriteLine($"scene_nodes visited {scene.NodesVisited} replayed {scene.NodesReplayed} by_batch {scene.NodesReplayedByBatch} passed_over {scene.NodesPassedOver}");
         }
         finally
         {

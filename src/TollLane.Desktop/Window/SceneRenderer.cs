@@ -66,6 +66,7 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
     /// Scene nodes gone through, taken from their records and passed over as off screen in the last frame.
     public int NodesVisited => walker.NodesVisited;
     public int NodesReplayed => walker.NodesReplayed;
+    public int NodesReplayedByBatch => walker.NodesReplayedByBatch;
     public int NodesPassedOver => walker.NodesPassedOver;
 
     /// Clears to the camera's background and draws every active mesh. The offset (pixels, y down)

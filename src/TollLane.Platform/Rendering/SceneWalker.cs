@@ -39,6 +39,8 @@ public sealed class SceneWalker
     public int NodesVisited { get; private set; }
     public int NodesReplayed { get; private set; }
     public int NodesPassedOver { get; private set; }
+    /// Of the nodes taken from their records, those reported by their batches' counts alone.
+    public int NodesReplayedByBatch { get; private set; }
 
     /// What the walk last knew of one node.
     sealed class NodeState
@@ -57,6 +59,8 @@ public sealed class SceneWalker
         // Every shown mesh at and below, gathered once nothing below changed for a whole frame.
         public bool ListFresh;
         public readonly List<MeshRenderer> Meshes = new();
+        // Those meshes by their batches, once every one is batched.
+        public SettledGroup? Settled;
     }
 
     /// Walks every tree but the interface's (it holds no meshes). Call once a frame, after the planner's BeginFrame.
@@ -69,7 +73,7 @@ public sealed class SceneWalker
         }
         sink = to;
         pass = world.BeginChangePass();
-        NodesVisited = NodesReplayed = NodesPassedOver = 0;
+        NodesVisited = NodesReplayed = NodesPassedOver = NodesReplayedByBatch = 0;
         var roots = world.Roots;
         for (int i = 0; i < roots.Count; i++)
         {
@@ -108,6 +112,7 @@ public sealed class SceneWalker
             }
             for (int i = 0; i < t.ChildCount; i++) meshes += Make(t.GetChild(i));
             if (state.Meshes.Capacity < meshes) state.Meshes.Capacity = meshes;
+            if (meshes > 0) state.Settled ??= new SettledGroup();
             return meshes;
         }
     }
@@ -133,11 +138,20 @@ public sealed class SceneWalker
         if (same && state.ListFresh && !moved && !state.Stale)
         {
             NodesReplayed++;
-            var meshes = state.Meshes;
-            for (int i = 0; i < meshes.Count; i++)
+            if (state.Settled != null && planner.Replay(state.Settled)) NodesReplayedByBatch++;
+            else
             {
-                var mesh = meshes[i];
-                if (!planner.Unchanged(mesh, root)) sink.Draw(mesh, mesh.Planned.World);
+                var meshes = state.Meshes;
+                bool allBatched = true;
+                for (int i = 0; i < meshes.Count; i++)
+                {
+                    var mesh = meshes[i];
+                    if (planner.Unchanged(mesh, root)) continue;
+                    allBatched = false;
+                    sink.Draw(mesh, mesh.Planned.World);
+                }
+                // Still, and all in batches: from the next frame on reported by batch, not mesh by mesh.
+                if (allBatched && meshes.Count > 0) planner.Group(state.Settled ??= new SettledGroup(), meshes);
             }
             min = state.ParentMin;
             max = state.ParentMax;
@@ -205,6 +219,7 @@ public sealed class SceneWalker
         else if (!state.ListFresh)
         {
             Gather(t, state.Meshes);
+            state.Settled?.Drop();
             state.ListFresh = true;
         }
         state.Live = live;

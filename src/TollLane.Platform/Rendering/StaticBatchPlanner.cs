@@ -57,7 +57,7 @@ public sealed class StaticBatchPlanner
             if (record.Batch != null)
             {
                 record.Batch.Dirty = true;
-                record.Batch = null;
+                record.Leave();
                 record.Moves++;
             }
         }
@@ -91,8 +91,49 @@ public sealed class StaticBatchPlanner
         record.StableFrames = 0;
         if (record.Batch == null) return;
         record.Batch.Dirty = true;
-        record.Batch = null;
+        record.Leave();
         record.Moves++;
+    }
+
+    /// Makes the group of the meshes just reported this frame, when every one of them sits in a batch:
+    /// from the next frame on, while nothing about them changes, <see cref="Replay"/> reports them all at
+    /// once. False, and the group unused, when one is not batched.
+    public bool Group(SettledGroup group, List<MeshRenderer> meshes)
+    {
+        group.Valid = false;
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var record = meshes[i].Planned;
+            if (record.Owner != this || record.Batch == null || record.SeenFrame != frame) return false;
+        }
+        group.Clear();
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var record = meshes[i].Planned;
+            // A mesh answers to one group: the one it was in before (a part's, when this is its
+            // whole tree's) no longer speaks for it.
+            if (record.InGroup && record.Group != group) record.Group!.Valid = false;
+            record.Group = group;
+            record.GroupGeneration = group.Generation + 1;
+            group.Count(record.Batch!);
+        }
+        // Meshes of the group's last forming that are not here now are left out by the new generation.
+        group.Generation++;
+        group.Owner = this;
+        group.SeenFrame = frame;
+        group.Valid = true;
+        return true;
+    }
+
+    /// Reports every mesh of a group as reached and unchanged this frame, by its count per batch: the
+    /// same as <see cref="Unchanged"/> for each, without going to each. False when the group no longer
+    /// holds (one of them left its batch, another group took one): the caller reports them one by one.
+    public bool Replay(SettledGroup group)
+    {
+        if (!group.Valid || group.Owner != this) return false;
+        group.SeenFrame = frame;
+        for (int i = 0; i < group.BatchCount; i++) group.Batches[i].SeenUnchanged += group.Counts[i];
+        return true;
     }
 
     bool Settle(MeshRenderer mesh, PlannedMesh record, Transform root)
@@ -125,9 +166,9 @@ public sealed class StaticBatchPlanner
         {
             var record = members[i].Planned;
             if (record.Owner != this || record.Batch != batch) continue;
-            if (record.SeenFrame != frame)
+            if (record.SeenFrame != frame && !record.SeenInGroup(frame))
             {
-                record.Batch = null;
+                record.Leave();
                 continue;
             }
             members[keep++] = members[i];
@@ -144,7 +185,7 @@ public sealed class StaticBatchPlanner
     public void Evict(StaticBatch batch, int memberIndex)
     {
         var record = batch.Members[memberIndex].Planned;
-        record.Batch = null;
+        record.Leave();
         record.Moves = MaxMoves;
         batch.Members.RemoveAt(memberIndex);
         batch.SeenUnchanged--;
@@ -233,6 +274,9 @@ public sealed class PlannedMesh
     internal int Moves;
     internal long SeenFrame;
     internal StaticBatch? Batch;
+    // The settled group that reports this mesh, while it holds and was formed with it.
+    internal SettledGroup? Group;
+    internal long GroupGeneration;
     /// A renderer's own memo of this mesh (a shadow outline), kept with the record.
     public object? Memo;
 
@@ -246,8 +290,20 @@ public sealed class PlannedMesh
         Size = Offset = default;
         StableFrames = Moves = 0;
         SeenFrame = 0;
-        Batch = null;
+        Leave();
     }
+
+    /// Out of its batch, and so out of its group, which no longer holds.
+    internal void Leave()
+    {
+        Batch = null;
+        if (InGroup) Group!.Valid = false;
+        Group = null;
+    }
+
+    internal bool InGroup => Group != null && GroupGeneration == Group.Generation;
+
+    internal bool SeenInGroup(long frame) => InGroup && Group!.Valid && Group.SeenFrame == frame;
 
     internal bool Update(MeshRenderer mesh, in Matrix4x4 world, Rgba color)
     {
@@ -258,5 +314,52 @@ public sealed class PlannedMesh
         Size = mesh.Size;
         Offset = mesh.Offset;
         return true;
+    }
+}
+
+/// The meshes of a still subtree, every one in a batch, kept as how many sit in each batch: reported
+/// a frame at a time by those counts, not mesh by mesh (see <see cref="StaticBatchPlanner.Group"/>).
+public sealed class SettledGroup
+{
+    internal StaticBatchPlanner? Owner;
+    internal bool Valid;
+    internal long SeenFrame = -1;
+    // Counts the formings: a mesh belongs to the group only as formed last.
+    internal long Generation;
+    internal StaticBatch[] Batches;
+    internal int[] Counts;
+    internal int BatchCount;
+
+    /// Room for this many batches before it grows: made up front, a group formed in play allocates nothing.
+    public SettledGroup(int batches = 2)
+    {
+        Batches = new StaticBatch[Math.Max(batches, 1)];
+        Counts = new int[Batches.Length];
+    }
+
+    /// No longer speaks for its meshes (the subtree's list of meshes changed); formed again when still.
+    public void Drop() => Valid = false;
+
+    internal void Clear()
+    {
+        Array.Clear(Batches, 0, BatchCount);
+        BatchCount = 0;
+    }
+
+    internal void Count(StaticBatch batch)
+    {
+        for (int i = BatchCount - 1; i >= 0; i--)
+            if (Batches[i] == batch)
+            {
+                Counts[i]++;
+                return;
+            }
+        if (BatchCount == Batches.Length)
+        {
+            Array.Resize(ref Batches, BatchCount * 2);
+            Array.Resize(ref Counts, BatchCount * 2);
+        }
+        Batches[BatchCount] = batch;
+        Counts[BatchCount++] = 1;
     }
 }

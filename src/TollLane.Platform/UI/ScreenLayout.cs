@@ -3,8 +3,9 @@ using TollLane.Platform.Scene;
 
 namespace TollLane.Platform.UI;
 
-/// Gives every canvas and the camera the window's pixel size. The scene is walked only when the size
-/// changed or the scene's shape did (a reload, a panel built, shown or hidden, a new camera), not per frame.
+/// Gives every canvas and the camera the window's pixel size, again only when the size changed or the
+/// scene's shape did (a reload, a panel built, shown or hidden, a new camera). The world's own list of
+/// canvases is gone through, not its objects: cars coming and going change the shape most frames.
 public sealed class ScreenLayout
 {
     World? laidWorld;
@@ -23,11 +24,10 @@ public sealed class ScreenLayout
         laidHeight = height;
         laidVersion = world.StructureVersion;
         Walks++;
-        var objects = world.Objects;
-        for (int i = 0; i < objects.Count; i++)
+        var canvases = world.Canvases;
+        for (int i = 0; i < canvases.Count; i++)
         {
-            var canvas = objects[i].GetComponent<Canvas>();
-            if (canvas == null) continue;
+            var canvas = canvases[i];
             canvas.ScreenWidth = width;
             canvas.ScreenHeight = height;
         }

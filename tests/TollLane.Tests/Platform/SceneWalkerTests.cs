@@ -137,6 +137,37 @@ public class SceneWalkerTests
     }
 
     [Fact]
+    public void A_batched_still_tree_is_reported_by_its_batches_and_a_part_that_left_it_is_not()
+    {
+        var p = new Pass();
+        var a = p.Mesh("A", null, Vector3.Zero);
+        // The other tree holds a see-through pane, never batched, so it is never reported by its batches.
+        var b = p.Mesh("B", null, new Vector3(4f, 0f, 0f));
+        p.Mesh("Pane", b.Transform, new Vector3(0f, 2f, 0f)).Material.Main = new Rgba(200, 200, 255, 120);
+        var part = p.Mesh("Part", a.Transform, new Vector3(1f, 1f, 0f));
+        for (int i = 0; i < 3; i++) p.Mesh("Bolt" + i, a.Transform, new Vector3(0f, i, 0f));
+        for (int f = 0; f < StaticBatchPlanner.SettleFrames + 3; f++) p.Frame();
+        Assert.Equal((2, 1), (p.Walker.NodesReplayed, p.Walker.NodesReplayedByBatch));
+
+        // The part goes over to the other tree where it stands, so it keeps its batch; the trees settle again.
+        part.Transform.SetParent(b.Transform, true);
+        int waited = 0;
+        do p.Frame(); while ((p.Walker.NodesReplayed, p.Walker.NodesReplayedByBatch) != (2, 1) && ++waited < 10);
+        Assert.Equal((2, 1), (p.Walker.NodesReplayed, p.Walker.NodesReplayedByBatch));
+        Assert.Contains(p.Planner.Batches.SelectMany(x => x.Members), m => m == part);
+
+        // Hidden, it leaves the picture, though the tree it came from is still reported by its counts.
+        part.GameObject.SetActive(false);
+        for (int f = 0; f < 3; f++) p.Frame();
+        Assert.DoesNotContain(p.Planner.Batches.SelectMany(x => x.Members), m => m == part);
+        // And a bolt that changes colour is drawn in it that frame.
+        var bolt = a.Transform.GetChild(1).GameObject.GetComponent<MeshRenderer>()!;
+        bolt.Material.Main = new Rgba(200, 30, 30);
+        p.Frame();
+        Assert.Contains(p.Sent, s => s.Mesh == bolt);
+    }
+
+    [Fact]
     public void A_pooled_car_shown_for_the_first_time_allocates_nothing()
     {
         var p = new Pass();
@@ -233,7 +264,7 @@ public class SceneWalkerTests
             meshes.Add(car.Transform.GetChild(0).GameObject.GetComponent<MeshRenderer>()!);
             cars.Add((car, 1.5f + c * 0.5f));
         }
-        int replayed = 0, passedOver = 0;
+        int replayed = 0, passedOver = 0, byBatch = 0;
 
         for (int frame = 0; frame < 3000; frame++)
         {
@@ -286,10 +317,12 @@ public class SceneWalkerTests
             p.World.Step(1 / 60f);
             p.Frame();
             replayed += p.Walker.NodesReplayed;
+            byBatch += p.Walker.NodesReplayedByBatch;
             passedOver += p.Walker.NodesPassedOver;
         }
         // The shortcuts were taken, so the frames above checked them.
         Assert.True(replayed > 1000, $"only {replayed} nodes taken from their records");
         Assert.True(passedOver > 20, $"only {passedOver} nodes passed over");
+        Assert.True(byBatch > 500, $"only {byBatch} nodes reported by their batches");
     }
 }
