@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Numerics;
+using Raylib_cs;
 using TollLane.Game.Core;
 using TollLane.Game.Scene;
 using TollLane.Platform.Storage;
@@ -94,15 +96,28 @@ public sealed class DesktopWindow
         }
         finally
         {
-            Raylib_cs.Raylib.CloseWindow();
+            Raylib.CloseWindow();
         }
     }
+
+    /// The drawing states of the first frame, used once while the workers make the session, so the
+    /// software renderer's pipelines are built then rather than in that frame. The frame clears it all.
+    static void Warm(SceneRenderer scene, UiFont font)
+    {
+        scene.Warm(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.DrawRectangleRounded(new Rectangle(0f, 0f, 8f, 8f), 0.5f, 4, Color.White);
+        font.Draw(WarmText, Vector2.Zero, 8f, Color.White);
+        Rlgl.DrawRenderBatchActive();
+    }
+
+    static readonly byte[] WarmText = UiFont.NullTerminated("0");
 
     int RunWithSave(UiFont font, SaveHost save, Func<KeyValueStore, HighwayData, GameSession> makeSession, SessionStart early)
     {
         var screens = new SaveScreens(font, capture, frames, pacer, meter);
         // Made while the workers still make the session, by a thread that would only wait for them.
         using var scene = new SceneRenderer { EdgeFilter = edgeFilter, Multisampled = multisampled };
+        Warm(scene, font);
         var (opened, session, failure) = early.Take();
         if (!opened)
         {

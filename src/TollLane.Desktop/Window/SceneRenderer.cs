@@ -73,13 +73,38 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
     /// moves only the 3D picture; the interface stays put.
     public void Draw(World world, Camera? camera, Vector2 shakePixels)
     {
+        var graphics = world.Singleton<GraphicsSettings>();
+        Draw(world, camera, shakePixels, graphics?.High ?? false, graphics?.Smooth ?? false);
+    }
+
+    /// Draws a little scene of its own before the first frame, which clears the picture: a software
+    /// renderer builds each drawing state's pipeline the first time it is used (several milliseconds
+    /// each), and the window's thread can pay that while the game is still being made.
+    public void Warm(int width, int height)
+    {
+        var world = new World();
+        var camera = new GameObject(world, "Camera").AddComponent<Camera>();
+        camera.ScreenWidth = width;
+        camera.ScreenHeight = height;
+        camera.Transform.LocalPosition = new Vector3(0f, 10f, -10f);
+        camera.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0f, MathF.PI / 4f, 0f);
+        // An opaque box with its shadow, and a see-through one: the three ways the scene draws.
+        var box = new GameObject(world, "Box").AddComponent<MeshRenderer>();
+        box.Size = new Vector3(1f, 2f, 1f);
+        var pane = new GameObject(world, "Pane").AddComponent<MeshRenderer>();
+        pane.Transform.LocalPosition = new Vector3(2f, 1f, 0f);
+        pane.Material.Main = new Rgba(255, 255, 255, 128);
+        Draw(world, camera, Vector2.Zero, nowHigh: true, smooth: false);
+        lastCamera = null;
+    }
+
+    void Draw(World world, Camera? camera, Vector2 shakePixels, bool nowHigh, bool smooth)
+    {
         lastCamera = camera;
         drawnMeshes = culledMeshes = 0;
         dynamic.BeginFrame();
         batches.BeginFrame();
         planner.BeginFrame();
-        var graphics = world.Singleton<GraphicsSettings>();
-        bool nowHigh = graphics?.High ?? false;
         if (nowHigh != high || !lookKnown)
         {
             // The batches hold their light and shadows baked in: all are made again in the new look.
@@ -95,7 +120,7 @@ public sealed unsafe class SceneRenderer : IDisposable, ISceneSink
             ShadowPainter.Prepare(world);
         }
         // The filter costs a software renderer about as much again as the scene: only when asked for.
-        filtering = (EdgeFilter || ((graphics?.Smooth ?? false) && !Multisampled)) && high && camera != null && edges.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        filtering = (EdgeFilter || (smooth && !Multisampled)) && high && camera != null && edges.Begin(Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         try
         {
             DrawScene(world, camera, shakePixels);
