@@ -291,11 +291,14 @@ public sealed partial class HighwayData
         public float[] GroundReach { get; set; } = { 0f, 0f };
     }
 
-    /// A prop placed by hand: its x from the theme's first booth, and its z.
+    /// A prop placed by hand: its x from the theme's first booth (or from its rest area's gap), and its z.
     public sealed class SetPieceData
     {
         public string Prop { get; set; } = "";
         public float[] At { get; set; } = { 0f, 0f };
+        /// Its x from the middle of the gap the theme's rest area stands in, so it keeps to that open
+        /// land however the booths are spread.
+        public bool RestAreaGap { get; set; }
     }
 
     /// One primitive of a prop or a booth's dressing: centre and size local to its owner, a colour (a hex
@@ -401,6 +404,13 @@ public sealed partial class HighwayData
     }
 
     public float RestAreaX(RestAreaData r) => BoothX(r.AfterBooth) + (Layout.BoothSpacing + Layout.RestAreaGap) * RestAreaSite.Along;
+
+    /// The middle of the gap between lanes that holds the theme's rest area; null when it has none.
+    public float? RestAreaGapMiddle(string theme)
+    {
+        var r = RestAreas.Find(a => a.Theme == theme);
+        return r == null ? null : BoothX(r.AfterBooth) + (Layout.BoothSpacing + Layout.RestAreaGap) * 0.5f;
+    }
 
     /// Themes follow each other along the highway, a few booths each; the last theme takes any booths left over.
     public int ThemeOfBooth(int booth) => Math.Min(booth / Layout.BoothsPerTheme, Themes.Count - 1);

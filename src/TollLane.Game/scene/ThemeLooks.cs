@@ -84,7 +84,12 @@ public static class ThemeLooks
         // Set pieces first, where the data puts them; the scattered props then fill round them.
         for (int t = 0; t < d.Themes.Count && t * perTheme < d.Layout.BoothCount; t++)
             foreach (var set in d.Themes[t].Sets)
-                Place(world, builder, root.Transform, d.Themes[t], set, d.BoothX(t * perTheme), placed);
+            {
+                float from = set.RestAreaGap
+                    ? d.RestAreaGapMiddle(d.Themes[t].Name) ?? throw new InvalidOperationException($"theme {d.Themes[t].Name}: set piece {set.Prop} stands by a rest area the theme does not have")
+                    : d.BoothX(t * perTheme);
+                Place(world, builder, root.Transform, d.Themes[t], set, from, placed);
+            }
         for (int t = 0; t < d.Themes.Count; t++)
         {
             int first = t * perTheme;
@@ -104,11 +109,11 @@ public static class ThemeLooks
         return root;
     }
 
-    static void Place(World world, HighwayBuilder builder, Transform parent, HighwayData.ThemeData theme, HighwayData.SetPieceData set, float firstBoothX, List<(Vector2, Vector2)> placed)
+    static void Place(World world, HighwayBuilder builder, Transform parent, HighwayData.ThemeData theme, HighwayData.SetPieceData set, float fromX, List<(Vector2, Vector2)> placed)
     {
         if (!builder.Data.Props.TryGetValue(set.Prop, out var parts))
             throw new InvalidOperationException($"theme {theme.Name}: set piece {set.Prop} is no prop");
-        var at = new Vector2(firstBoothX + set.At[0], set.At[1]);
+        var at = new Vector2(fromX + set.At[0], set.At[1]);
         var extent = HalfExtent(parts);
         // Placed by hand, so a piece in the way is the data's fault, not a spot to skip.
         if (builder.Blocked(at.X, at.Y, HalfFootprint(parts)) || builder.Overhangs(at.X, at.Y, extent) || !ClearOf(placed, at, extent, 0f))

@@ -64,7 +64,10 @@ public class SceneDataTests
             foreach (var c in t.Patches) Colour($"theme {t.Name} patch", c);
             if (t.HighGround != null) Colour($"theme {t.Name} high ground", t.HighGround);
             foreach (var set in t.Sets)
+            {
                 if (!d.Props.ContainsKey(set.Prop)) p.Add($"theme {t.Name}: set piece {set.Prop} does not exist");
+                if (set.RestAreaGap && d.RestAreaGapMiddle(t.Name) == null) p.Add($"theme {t.Name}: set piece {set.Prop} stands by a rest area the theme does not have");
+            }
             foreach (var car in t.Cars)
             {
                 if (!d.CarModels.ContainsKey(car.Model)) p.Add($"theme {t.Name}: car model {car.Model} has no shape");
@@ -298,6 +301,7 @@ public class SceneDataTests
         { "rest area capacity", d => d.RestAreaUpgrades[1].Upgrade.levelMax = 20, "admits more cars than there are places" },
         { "theme prop", d => d.Themes[4].Props.Add("volcano"), "theme STATION: prop volcano does not exist" },
         { "set piece", d => d.Themes[7].Sets[0].Prop = "arena", "theme MONSTER: set piece arena does not exist" },
+        { "set piece by no rest area", d => d.Themes[3].Sets.Add(new HighwayData.SetPieceData { Prop = "tower", RestAreaGap = true }), "theme NY: set piece tower stands by a rest area" },
         { "prop part shape", d => d.Props["barn"][0].Shape = "sphere", "prop barn: 'sphere' is no shape" },
         { "booth dressing colour", d => d.Themes[6].BoothDecor[0].Color = "grey", "theme FANTOME booth: 'grey' is no colour" },
         { "undressed theme", d => d.Themes[7].BoothDecor.Clear(), "theme MONSTER: its booths are not dressed" },
