@@ -74,7 +74,6 @@ public static class ThemeLooks
     {
         var d = builder.Data;
         var looks = d.Looks;
-        var rng = new System.Random(d.Scenery.Seed + 1);
         var root = Shapes.Node(world, "ThemedScenery", null, Vector3.Zero);
         root.Layer = 2;
         var sc = d.Scenery;
@@ -103,6 +102,9 @@ public static class ThemeLooks
             // The first theme also fills the open land left of the first booth.
             float propX0 = t == 0 ? sc.LeftForestX : x0, propX1 = t == d.Themes.Count - 1 ? d.BoothX(last) + sc.RightPastLastBooth : x1;
             int props = (theme.PropsPerBooth ?? looks.PropsPerBooth) * booths + (t == 0 ? looks.PropsLeftOfFirstBooth : 0);
+            // Each theme draws from a sequence of its own, so reworking one theme's props leaves the
+            // others where they were.
+            var rng = new System.Random(d.Scenery.Seed + 1 + 7919 * t);
             Scatter(world, builder, root.Transform, theme, first, last, propX0, propX1, props, rng, placed);
             Patches(world, builder, root.Transform, theme, x0 - theme.GroundReach[0], x1 + theme.GroundReach[1], looks.PatchesPerBooth * booths, rng);
         }

@@ -271,6 +271,35 @@ public class SceneDataTests
     }
 
     [Fact]
+    public void Reworking_one_themes_props_leaves_the_other_themes_scattered_props_where_they_were()
+    {
+        static List<(string, Vector3)> Props(HighwayData d, int theme)
+        {
+            var store = KeyValueStore.InMemory();
+            store.SetInt(SaveKeys.Tutorial, 1);
+            var session = new GameSession(store, data: d);
+            session.Load();
+            var themed = session.World.Roots.First(t => t.GameObject.Name == "ThemedScenery");
+            float x0 = d.BoothX(theme * d.Layout.BoothsPerTheme), x1 = d.BoothX((theme + 1) * d.Layout.BoothsPerTheme - 1);
+            var found = new List<(string, Vector3)>();
+            for (int i = 0; i < themed.ChildCount; i++)
+            {
+                var prop = themed.GetChild(i);
+                if (prop.GameObject.Name.StartsWith("Prop ") && prop.LocalPosition.X >= x0 && prop.LocalPosition.X <= x1)
+                    found.Add((prop.GameObject.Name, prop.LocalPosition));
+            }
+            return found;
+        }
+
+        var before = Props(HighwayData.LoadEmbedded(), 2);
+        var changed = HighwayData.LoadEmbedded();
+        changed.Themes[1].PropsPerBooth = (changed.Themes[1].PropsPerBooth ?? changed.Looks.PropsPerBooth) + 3;
+        changed.Themes[1].Props.Add(changed.Themes[1].Props[0]);
+        Assert.NotEmpty(before);
+        Assert.Equal(before, Props(changed, 2));
+    }
+
+    [Fact]
     public void The_highway_data_resolves_every_reference()
     {
         var data = HighwayData.LoadEmbedded();
