@@ -299,6 +299,9 @@ public sealed partial class HighwayData
         /// Its x from the middle of the gap the theme's rest area stands in, so it keeps to that open
         /// land however the booths are spread.
         public bool RestAreaGap { get; set; }
+        /// Its x from the theme's last booth, for a theme whose land is the strips by its own booths: the
+        /// strip before its last booth stays its own however many booths a theme has.
+        public bool LastBooth { get; set; }
     }
 
     /// One primitive of a prop or a booth's dressing: centre and size local to its owner, a colour (a hex
@@ -411,6 +414,10 @@ public sealed partial class HighwayData
         var r = RestAreas.Find(a => a.Theme == theme);
         return r == null ? null : BoothX(r.AfterBooth) + (Layout.BoothSpacing + Layout.RestAreaGap) * 0.5f;
     }
+
+    /// The last booth of the theme at the given place along the highway: the last theme takes any booths left over.
+    public int LastBoothOfTheme(int theme) =>
+        theme == Themes.Count - 1 ? Layout.BoothCount - 1 : Math.Min((theme + 1) * Layout.BoothsPerTheme, Layout.BoothCount) - 1;
 
     /// Themes follow each other along the highway, a few booths each; the last theme takes any booths left over.
     public int ThemeOfBooth(int booth) => Math.Min(booth / Layout.BoothsPerTheme, Themes.Count - 1);

@@ -86,15 +86,14 @@ public static class ThemeLooks
             {
                 float from = set.RestAreaGap
                     ? d.RestAreaGapMiddle(d.Themes[t].Name) ?? throw new InvalidOperationException($"theme {d.Themes[t].Name}: set piece {set.Prop} stands by a rest area the theme does not have")
-                    : d.BoothX(t * perTheme);
+                    : d.BoothX(set.LastBooth ? d.LastBoothOfTheme(t) : t * perTheme);
                 Place(world, builder, root.Transform, d.Themes[t], set, from, placed);
             }
         for (int t = 0; t < d.Themes.Count; t++)
         {
             int first = t * perTheme;
             if (first >= d.Layout.BoothCount) break;
-            int last = Math.Min(first + perTheme - 1, d.Layout.BoothCount - 1);
-            if (t == d.Themes.Count - 1) last = d.Layout.BoothCount - 1;
+            int last = d.LastBoothOfTheme(t);
             var theme = d.Themes[t];
             float x0 = d.BoothX(first) - spacing * 0.5f, x1 = d.BoothX(last) + spacing * 0.5f;
             int booths = last - first + 1;

@@ -56,6 +56,8 @@ public class SceneFromDataTests
             (s, d) => Assert.Equal(-2.5f, s.Refs.Vehicles.baseVehiclePools[0].Get(null).GetComponent<Vehicle>()!.backPoint!.Transform.LocalPosition.Z) },
         { "set piece by a rest area", d => d.Layout.RestAreaGap = 20f,
             (s, d) => Assert.Equal((d.BoothX(5) + d.BoothX(6)) * 0.5f, s.World.Objects.Single(o => o.Name == "Prop launchpad").Transform.Position.X, 3) },
+        { "set piece by a theme's last booth", d => d.Layout.BoothsPerTheme = 3,
+            (s, d) => Assert.Equal(d.BoothX(11) + d.Themes[3].Sets.Single(p => p.Prop == "skyscrapers").At[0], s.World.Objects.Single(o => o.Name == "Prop skyscrapers").Transform.Position.X, 3) },
         { "tree count", d => d.Scenery.Trees = 7,
             (s, d) => Assert.Equal(7, s.World.Objects.Count(o => o.Name == "Tree")) },
     };
