@@ -42,6 +42,8 @@ public class SceneDataTests
         foreach (var (name, parts) in d.Props)
         {
             if (parts.Count == 0) p.Add($"prop {name}: no parts");
+            // A prop no theme scatters or places is dead weight someone will edit in vain.
+            if (!d.Themes.Any(t => t.Props.Contains(name) || t.Sets.Any(s => s.Prop == name))) p.Add($"prop {name}: used by no theme");
             foreach (var part in parts) Part("prop " + name, part);
         }
         Colour("car trail", d.Cars.TrailColor);
@@ -330,7 +332,8 @@ public class SceneDataTests
         { "rest area capacity", d => d.RestAreaUpgrades[1].Upgrade.levelMax = 20, "admits more cars than there are places" },
         { "theme prop", d => d.Themes[4].Props.Add("volcano"), "theme STATION: prop volcano does not exist" },
         { "set piece", d => d.Themes[7].Sets[0].Prop = "arena", "theme MONSTER: set piece arena does not exist" },
-        { "set piece by no rest area", d => d.Themes[3].Sets.Add(new HighwayData.SetPieceData { Prop = "tower", RestAreaGap = true }), "theme NY: set piece tower stands by a rest area" },
+        { "set piece by no rest area", d => d.Themes[3].Sets.Add(new HighwayData.SetPieceData { Prop = "hydrant", RestAreaGap = true }), "theme NY: set piece hydrant stands by a rest area" },
+        { "unused prop", d => d.Themes[0].Props.RemoveAll(n => n == "barn"), "prop barn: used by no theme" },
         { "prop part shape", d => d.Props["barn"][0].Shape = "sphere", "prop barn: 'sphere' is no shape" },
         { "booth dressing colour", d => d.Themes[6].BoothDecor[0].Color = "grey", "theme FANTOME booth: 'grey' is no colour" },
         { "undressed theme", d => d.Themes[7].BoothDecor.Clear(), "theme MONSTER: its booths are not dressed" },
