@@ -291,7 +291,7 @@ public sealed partial class HighwayData
         public float[] GroundReach { get; set; } = { 0f, 0f };
     }
 
-    /// A prop placed by hand: its x from the theme's first booth (or from its rest area's gap), and its z.
+    /// A prop placed by hand: its x from the theme's first booth (or its last, or its rest area's gap), and its z.
     public sealed class SetPieceData
     {
         public string Prop { get; set; } = "";
