@@ -282,7 +282,7 @@ public class SceneDataTests
             var session = new GameSession(store, data: d);
             session.Load();
             var themed = session.World.Roots.First(t => t.GameObject.Name == "ThemedScenery");
-            float x0 = d.BoothX(theme * d.Layout.BoothsPerTheme), x1 = d.BoothX((theme + 1) * d.Layout.BoothsPerTheme - 1);
+            float x0 = d.BoothX(theme * d.Layout.BoothsPerTheme), x1 = d.BoothX(d.LastBoothOfTheme(theme));
             var found = new List<(string, Vector3)>();
             for (int i = 0; i < themed.ChildCount; i++)
             {
